@@ -1,10 +1,119 @@
+using Lumora.Desktop.Hosting;
+using Lumora.Desktop.Rendering;
+using Lumora.Desktop.Scenes;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Text;
+using Microsoft.Xna.Framework.Graphics;
+
 namespace Lumora.Desktop;
 
+/// <summary>Entry point: reads the settings, loads the fonts, opens the window and reports failures as one line with an exit code.</summary>
 public static class Program
 {
+    public const int ExitOk = 0, ExitError = 1, ExitNoDisplay = 2;
+    public const string NoDisplayPrefix = "Lumora: no display available";
+
     public static int Main(string[] args)
     {
-        Console.WriteLine("Lumora");
-        return 0;
+        DesktopSettings settings;
+        try { settings = DesktopSettings.Parse(args); }
+        catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }
+        if (settings.ShowHelp)
+        {
+            Console.WriteLine(DesktopSettings.Usage);
+            return ExitOk;
+        }
+
+        var fontDirectory = settings.FontDirectory ?? FontLibrary.DefaultDirectory;
+        FontLibrary fonts;
+        try { fonts = FontLibrary.Load(fontDirectory); }
+        catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
+
+        Func<DesktopServices, IDesktopContent> load;
+        try { load = ChooseContent(settings, fontDirectory); }
+        catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }
+
+        bool offscreen = settings.ScreenshotPath is not null || settings.BenchRenderFrames is not null;
+        // Offscreen runs may use SDL's EGL fallback; an interactive run with nowhere to show must not start invisibly.
+        if (!offscreen && DisplayProbe.MissingReason() is { } reason)
+            return Fail($"{NoDisplayPrefix} ({reason})", ExitNoDisplay);
+
+        try
+        {
+            using (fonts)
+                return settings.BenchRenderFrames is { } frames ? RunBench(settings, fonts, frames) : RunWindow(settings, fonts, fontDirectory, load);
+        }
+        catch (NoSuitableGraphicsDeviceException e) { return Fail($"{NoDisplayPrefix} ({OneLine(e.Message)})", ExitNoDisplay); }
+        catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
+    }
+
+    private static int RunWindow(DesktopSettings settings, FontLibrary fonts, string fontDirectory, Func<DesktopServices, IDesktopContent> load)
+    {
+        var options = new HostOptions
+        {
+            ScreenshotPath = settings.ScreenshotPath,
+            ScreenshotFrames = settings.Frames,
+            VSync = settings.ScreenshotPath is null,
+            // Screenshots advance a steady 60 frames a second so the same command gives the same picture.
+            FixedFrameSeconds = settings.ScreenshotPath is null ? null : 1.0 / 60.0,
+            WindowWidth = settings.WindowWidth,
+            WindowHeight = settings.WindowHeight,
+        };
+        using var host = new DesktopHost(options, fonts, load) { FontDirectory = fontDirectory };
+        host.Run();
+        if (host.Failure is not null) return Fail("Lumora: " + host.Failure, ExitError);
+        if (options.ScreenshotPath is not null && !host.ScreenshotWritten)
+            return Fail("Lumora: the window closed before the screenshot was taken", ExitError);
+        return ExitOk;
+    }
+
+    private static int RunBench(DesktopSettings settings, FontLibrary fonts, int frames)
+    {
+        Console.Error.WriteLine("Lumora: --bench-render is not available in this build");
+        return ExitError;
+    }
+
+    /// <summary>The built-in scene named by --test-scene, or the demo until the client plugs in.</summary>
+    private static Func<DesktopServices, IDesktopContent> ChooseContent(DesktopSettings settings, string fontDirectory) => settings.TestScene switch
+    {
+        "shapes" => desktop => new ShapesScene(desktop.Log),
+        null or DemoScene.SceneName => desktop => EngineContent.Create(EngineServicesFor(fontDirectory), desktop, DemoScene.Load),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo)"),
+    };
+
+    /// <summary>Engine services measuring text from the same font files the window draws with.</summary>
+    public static EngineServices EngineServicesFor(string fontDirectory)
+    {
+        try { return new EngineServices { Fonts = TrueTypeMetrics.Load(fontDirectory) }; }
+        catch (FileNotFoundException e) { throw new AssetLoadException(e.FileName ?? fontDirectory, "file not found", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
+        {
+            throw new AssetLoadException(fontDirectory, e.Message, e);
+        }
+    }
+
+    private static int Fail(string line, int code)
+    {
+        Console.Error.WriteLine(OneLine(line));
+        return code;
+    }
+
+    private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
+}
+
+/// <summary>Tells whether an interactive window has anywhere to appear.</summary>
+public static class DisplayProbe
+{
+    /// <summary>Null when a display is available (or the platform always has one), else why not.</summary>
+    public static string? MissingReason() => MissingReason(Environment.GetEnvironmentVariable);
+
+    public static string? MissingReason(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        var driver = env("SDL_VIDEODRIVER");
+        // Someone who names another SDL video driver (kmsdrm, offscreen) has chosen where the window goes.
+        if (!string.IsNullOrEmpty(driver) && driver is not ("x11" or "wayland")) return null;
+        return "DISPLAY is not set";
     }
 }

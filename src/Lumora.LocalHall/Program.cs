@@ -1,10 +1,74 @@
+using System.Globalization;
+
 namespace Lumora.LocalHall;
 
+/// <summary>Runs the hall's session server on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR]</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
-        Console.WriteLine("Lumora local hall");
+        var options = new HallOptions
+        {
+            DataDirectory = Path.Combine(Environment.CurrentDirectory, "hall-data"),
+            Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
+        };
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            switch (args[i])
+            {
+                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535:
+                    options.Port = port;
+                    i++;
+                    break;
+                case "--data" when !string.IsNullOrWhiteSpace(value):
+                    options.DataDirectory = Path.GetFullPath(value);
+                    i++;
+                    break;
+                case "--min-version" when !string.IsNullOrWhiteSpace(value):
+                    options.MinimumGameVersion = value;
+                    i++;
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N (0: pick a free one)] [--data DIR] [--min-version X.Y]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
+                    return 2;
+            }
+        }
+
+        var hall = new HallServer(options);
+        try
+        {
+            await hall.StartAsync();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or ArgumentException)
+        {
+            Console.Error.WriteLine("the hall cannot start: " + e.Message);
+            return 1;
+        }
+        Console.WriteLine($"Lumora local hall on 127.0.0.1:{hall.Port}, zone {options.Zone}, data in {options.DataDirectory}");
+        PrintDemoAccount(hall, options);
+
+        using var stop = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        };
+        try { await Task.Delay(Timeout.Infinite, stop.Token); }
+        catch (OperationCanceledException) { }
+        await hall.StopAsync();
         return 0;
+    }
+
+    /// <summary>The demo account is for local play, so its password is shown, but only while it is still the configured one.</summary>
+    public static void PrintDemoAccount(HallServer hall, HallOptions options)
+    {
+        if (hall.Accounts.CheckPassword(options.DemoUserName, options.DemoPassword, out _) == PasswordCheck.Ok)
+            Console.WriteLine($"Demo account: {options.DemoUserName} / {options.DemoPassword}");
+        else if (hall.Accounts.Find(options.DemoUserName) is not null)
+            Console.WriteLine($"Demo account: {options.DemoUserName} (its password was changed)");
     }
 }

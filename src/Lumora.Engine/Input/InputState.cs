@@ -27,4 +27,13 @@ public sealed class InputState
     public void AddTyped(char c) => _typed.Add(c);
     /// <summary>Called by the engine once a frame has consumed the typed text.</summary>
     public void ClearTyped() => _typed.Clear();
+
+    private float _scroll;
+
+    /// <summary>Mouse-wheel notches since the last frame; positive scrolls content up (wheel turned away).</summary>
+    public float ScrollDelta => _scroll;
+    /// <summary>Adds wheel movement (host side).</summary>
+    public void AddScroll(float notches) { if (float.IsFinite(notches)) _scroll += notches; }
+    /// <summary>Called by the engine once a frame has consumed the wheel movement.</summary>
+    public void ClearScroll() => _scroll = 0;
 }

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Lumora.Desktop;
+
+/// <summary>Where the client connects and how the program runs, from the command line and an optional settings file.</summary>
+public sealed class DesktopSettings
+{
+    /// <summary>Game server to use; null starts the local hall in-process.</summary>
+    public string? ServerHost { get; set; }
+    public int? ServerPort { get; set; }
+    /// <summary>Admin web API base address; null uses the local hall's.</summary>
+    public Uri? AdminUrl { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+    public int Frames { get; set; } = 1;
+    /// <summary>A built-in scene to show instead of the client ("shapes", "demo").</summary>
+    public string? TestScene { get; set; }
+    /// <summary>Frames per side of the renderer timing run; null when not timing.</summary>
+    public int? BenchRenderFrames { get; set; }
+    public string? FontDirectory { get; set; }
+    public int WindowWidth { get; set; } = Rendering.CanvasTransform.ReferenceWidth;
+    public int WindowHeight { get; set; } = Rendering.CanvasTransform.ReferenceHeight;
+    public string? SettingsFile { get; set; }
+    public bool ShowHelp { get; set; }
+
+    public const string Usage = """
+        Usage: Lumora.Desktop [options]
+          --server HOST:PORT     game server to connect to (default: start the local hall)
+          --admin URL            admin web API base address (http or https)
+          --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR"}
+          --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
+          --frames N             frames to render before the screenshot (default 1)
+          --test-scene NAME      show a built-in scene: shapes, demo
+          --window WxH           initial window size (default 1280x720)
+          --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
+          --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
+          --help                 show this text
+        """;
+
+    /// <summary>Reads <paramref name="args"/> (and the settings file it names; the command line wins). Throws <see cref="SettingsException"/> with a one-line reason.</summary>
+    public static DesktopSettings Parse(IReadOnlyList<string> args)
+    {
+        var s = new DesktopSettings();
+        var explicitKeys = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new SettingsException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h": s.ShowHelp = true; break;
+                case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
+                case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
+                case "--settings": s.SettingsFile = Value(); break;
+                case "--screenshot": s.ScreenshotPath = Value(); break;
+                case "--frames": s.Frames = ParseCount(a, Value(), 1, 100_000); break;
+                case "--test-scene": s.TestScene = Value(); break;
+                case "--bench-render": s.BenchRenderFrames = ParseCount(a, Value(), 1, 1_000_000); break;
+                case "--fonts": s.FontDirectory = Value(); explicitKeys.Add("fonts"); break;
+                case "--window": (s.WindowWidth, s.WindowHeight) = ParseSize(Value()); break;
+                default: throw new SettingsException($"unknown option '{a}' (see --help)");
+            }
+        }
+        if (s.SettingsFile is not null) s.ApplyFile(s.SettingsFile, explicitKeys);
+        return s;
+    }
+
+    /// <summary>"HOST:PORT" or "[IPv6]:PORT".</summary>
+    public static (string Host, int Port) ParseServer(string text)
+    {
+        string host, port;
+        if (text.StartsWith('['))
+        {
+            int close = text.IndexOf(']');
+            if (close < 0 || close + 1 >= text.Length || text[close + 1] != ':') throw new SettingsException($"server '{text}' is not HOST:PORT");
+            host = text[1..close];
+            port = text[(close + 2)..];
+        }
+        else
+        {
+            int colon = text.LastIndexOf(':');
+            if (colon <= 0 || text.IndexOf(':') != colon) throw new SettingsException($"server '{text}' is not HOST:PORT");
+            host = text[..colon];
+            port = text[(colon + 1)..];
+        }
+        if (host.Length == 0 || host.Any(c => char.IsWhiteSpace(c) || char.IsControl(c) || c == '/'))
+            throw new SettingsException($"server '{text}' has no valid host name");
+        if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int p) || p < 1 || p > 65535)
+            throw new SettingsException($"server '{text}' needs a port from 1 to 65535");
+        return (host, p);
+    }
+
+    public static Uri ParseAdmin(string text)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(uri.Host))
+            throw new SettingsException($"admin address '{text}' is not an http or https URL");
+        return uri;
+    }
+
+    private static int ParseCount(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
+            throw new SettingsException($"option {option} needs a whole number from {min} to {max}, not '{text}'");
+        return n;
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+            return (w, h);
+        throw new SettingsException($"window size '{text}' is not WxH (64 to 16384 each)");
+    }
+
+    private void ApplyFile(string path, HashSet<string> explicitKeys)
+    {
+        string text;
+        try
+        {
+            var info = new FileInfo(path);
+            // A settings file is a few lines; anything big is not one.
+            if (info.Exists && info.Length > 64 * 1024) throw new SettingsException($"settings file '{path}' is larger than 64 KiB");
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SettingsException($"cannot read settings file '{path}': {e.Message}");
+        }
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = 8, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { throw new SettingsException($"settings file '{path}' is not valid JSON: {e.Message}"); }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SettingsException($"settings file '{path}' must hold a JSON object");
+            foreach (var prop in doc.RootElement.EnumerateObject())
+            {
+                if (explicitKeys.Contains(prop.Name)) continue;
+                string Str() => prop.Value.ValueKind == JsonValueKind.String ? prop.Value.GetString()! : throw new SettingsException($"settings file '{path}': \"{prop.Name}\" must be a string");
+                switch (prop.Name)
+                {
+                    case "server": (ServerHost, ServerPort) = ParseServer(Str()); break;
+                    case "admin": AdminUrl = ParseAdmin(Str()); break;
+                    case "fonts": FontDirectory = Str(); break;
+                    default: throw new SettingsException($"settings file '{path}': unknown setting \"{prop.Name}\"");
+                }
+            }
+        }
+    }
+}
+
+/// <summary>A command-line or settings-file value the program cannot use; the message is one line for the user.</summary>
+public sealed class SettingsException(string message) : Exception(message);

@@ -1,0 +1,220 @@
+using Lumora.Desktop.Audio;
+using Lumora.Desktop.Input;
+using Lumora.Desktop.Rendering;
+using Lumora.Engine.Audio;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Lumora.Desktop.Hosting;
+
+/// <summary>
+/// The window: a MonoGame game that owns the content (normally the engine runtime), feeds it the window's
+/// input, advances it by the real elapsed time, and draws its draw list letterboxed into the window. In
+/// screenshot mode it draws the canvas 1:1 into a canvas-sized target instead and writes that as a PNG.
+/// MonoGame allows one game per process.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly HostOptions _options;
+    private readonly FontLibrary _fonts;
+    private readonly Func<DesktopServices, IDesktopContent> _load;
+    private readonly InputMapper _input = new();
+    private readonly DrawList _drawList = new();
+    private readonly MonoGameAudioBackend _audio;
+    private readonly Func<IAudioBackend> _silentAudio;
+    private DrawListRenderer? _renderer;
+    private RenderTarget2D? _canvasTarget;
+    private SpriteBatch? _presentBatch;
+    private IDesktopContent? _content;
+    private int _framesDrawn;
+    private bool _resizing;
+
+    /// <param name="fonts">The faces, loaded before the window opens so a missing file is reported first.</param>
+    /// <param name="load">Builds what the window shows; called once the graphics device exists.</param>
+    /// <param name="silentAudio">The backend sound falls back to when there is no device.</param>
+    public DesktopHost(HostOptions options, FontLibrary fonts, Func<DesktopServices, IDesktopContent> load, Func<IAudioBackend>? silentAudio = null)
+    {
+        _options = options;
+        _fonts = fonts;
+        _load = load;
+        _silentAudio = silentAudio ?? (() => new NullAudioBackend());
+        _audio = new MonoGameAudioBackend(_silentAudio);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            // Multisampling fails device creation under Xvfb; shapes arrive anti-aliased from the engine instead.
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = options.VSync,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        if (options.ScreenshotPath is not null) InactiveSleepTime = TimeSpan.Zero;
+    }
+
+    /// <summary>
+    /// Runs the engine: a runtime with <paramref name="services"/> (sound through the window's device, quitting
+    /// closes the window) on which <paramref name="setup"/> registers and loads the scenes to show.
+    /// </summary>
+    public DesktopHost(HostOptions options, FontLibrary fonts, EngineServices services, Action<EngineRuntime> setup)
+        : this(options, fonts, desktop => EngineContent.Create(services, desktop, setup))
+    {
+    }
+
+    /// <summary>The content, once loaded.</summary>
+    public IDesktopContent? LoadedContent => _content;
+
+    /// <summary>Set when the screenshot was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    /// <summary>Set when the run ended on an error that the program reports (the screenshot could not be written).</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The sound backend the content plays through.</summary>
+    public IAudioBackend Audio => _audio;
+
+    protected override void Initialize()
+    {
+        Window.Title = HostOptions.WindowTitle;
+        Window.AllowUserResizing = true;
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _presentBatch = new SpriteBatch(GraphicsDevice);
+        _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit });
+    }
+
+    /// <summary>Where the fonts came from; the engine's metrics read the same files.</summary>
+    public string FontDirectory { get; init; } = FontLibrary.DefaultDirectory;
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return; // minimised: keep the old buffer, draw nothing new
+        var pp = GraphicsDevice.PresentationParameters;
+        if (pp.BackBufferWidth == b.Width && pp.BackBufferHeight == b.Height) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    private CanvasTransform WindowTransform
+    {
+        get
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            return CanvasTransform.Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+        }
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (_content is null) return;
+        double dt = _options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
+        var pp = GraphicsDevice.PresentationParameters;
+        var mouse = Mouse.GetState();
+        var keys = Keyboard.GetState();
+        _input.Apply(_content.Input, mouse, keys, WindowTransform, pp.BackBufferWidth, pp.BackBufferHeight);
+        // The content advances the sound backend itself (the engine does so at the start of its frame).
+        _content.Frame(dt);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (_content is null || _renderer is null) return;
+        _drawList.Clear();
+        _content.BuildDrawList(_drawList);
+
+        if (_options.ScreenshotPath is null)
+        {
+            GraphicsDevice.Clear(Color.Black);
+            _renderer.Render(_drawList, WindowTransform);
+        }
+        else
+        {
+            DrawToCanvasTarget();
+            if (++_framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
+            {
+                WriteScreenshot(_options.ScreenshotPath);
+                Exit();
+            }
+        }
+        base.Draw(gameTime);
+    }
+
+    private void DrawToCanvasTarget()
+    {
+        _canvasTarget ??= new RenderTarget2D(GraphicsDevice, CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(_canvasTarget);
+        GraphicsDevice.Clear(Color.Black);
+        _renderer!.Render(_drawList, CanvasTransform.Identity());
+        GraphicsDevice.SetRenderTarget(null);
+
+        // Show the same picture in the window, letterboxed.
+        GraphicsDevice.Clear(Color.Black);
+        var t = WindowTransform;
+        if (t.Scale <= 0f) return;
+        var (x, y, w, h) = t.CanvasArea;
+        _presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        _presentBatch.Draw(_canvasTarget, new Rectangle(x, y, w, h), Color.White);
+        _presentBatch.End();
+    }
+
+    /// <summary>Reads the canvas target back and writes it as a straight-alpha PNG.</summary>
+    private void WriteScreenshot(string path)
+    {
+        var pixels = new Color[_canvasTarget!.Width * _canvasTarget.Height];
+        _canvasTarget.GetData(pixels);
+        var image = new RgbaImage(_canvasTarget.Width, _canvasTarget.Height);
+        var p = image.Pixels;
+        for (int i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            int a = c.A;
+            if (a == 255 || a == 0) { p[4 * i] = c.R; p[4 * i + 1] = c.G; p[4 * i + 2] = c.B; }
+            else
+            {
+                p[4 * i] = (byte)Math.Min(255, (c.R * 255 + a / 2) / a);
+                p[4 * i + 1] = (byte)Math.Min(255, (c.G * 255 + a / 2) / a);
+                p[4 * i + 2] = (byte)Math.Min(255, (c.B * 255 + a / 2) / a);
+            }
+            p[4 * i + 3] = (byte)a;
+        }
+        try
+        {
+            PngFile.Write(path, image);
+            ScreenshotWritten = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            Failure = $"cannot write screenshot '{path}': {e.Message}";
+        }
+    }
+
+    protected override void UnloadContent()
+    {
+        (_content as IDisposable)?.Dispose();
+        _renderer?.Dispose();
+        _presentBatch?.Dispose();
+        _canvasTarget?.Dispose();
+        _audio.Dispose();
+        base.UnloadContent();
+    }
+}

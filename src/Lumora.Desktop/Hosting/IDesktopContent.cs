@@ -1,0 +1,31 @@
+using Lumora.Engine.Input;
+using Lumora.Engine.Rendering;
+
+namespace Lumora.Desktop.Hosting;
+
+/// <summary>
+/// What the window runs, one frame at a time: the engine runtime with the client's scenes, or a test scene.
+/// The host fills <see cref="Input"/> before each <see cref="Frame"/>, then asks for the frame's draw list.
+/// </summary>
+public interface IDesktopContent
+{
+    InputState Input { get; }
+
+    /// <summary>Advances by the real time since the previous frame.</summary>
+    void Frame(double realDeltaSeconds);
+
+    /// <summary>Appends this frame's commands, in canvas pixels, to a cleared list.</summary>
+    void BuildDrawList(DrawList list);
+}
+
+/// <summary>What the host hands to the code that builds the content, once the window and device exist.</summary>
+public sealed class DesktopServices
+{
+    public required Lumora.Engine.Audio.IAudioBackend Audio { get; init; }
+    /// <summary>Writes one information line (stdout).</summary>
+    public required Action<string> Log { get; init; }
+    /// <summary>The folder the TTF faces were loaded from (the engine measures text from the same files).</summary>
+    public required string FontDirectory { get; init; }
+    /// <summary>Closes the window after the current frame.</summary>
+    public required Action Quit { get; init; }
+}

@@ -1,0 +1,262 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Lumora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Lumora.Desktop.Rendering;
+
+/// <summary>
+/// Draws an engine <see cref="DrawList"/> with one SpriteBatch: quads from per-sprite textures (uploaded on
+/// first use and kept while the sprite lives), text through <see cref="FontLibrary"/>, clips as scissor
+/// rectangles. Every position goes through a <see cref="CanvasTransform"/>, so the same list draws 1:1 into a
+/// canvas-sized target or scaled and letterboxed into a window; text is rasterised at the target size, so it
+/// stays sharp at any window size.
+/// Colours: the engine's pictures and tints are straight alpha. Pictures are premultiplied once on upload and
+/// tints per draw, and everything blends premultiplied; filtering a premultiplied texture never bleeds the
+/// colour of fully transparent pixels into an anti-aliased edge.
+/// </summary>
+public sealed class DrawListRenderer : IDisposable
+{
+    /// <summary>Clips may nest this deep; deeper pushes clip like their parent, so a runaway list cannot exhaust memory.</summary>
+    public const int MaxClipDepth = 64;
+
+    private readonly GraphicsDevice _device;
+    private readonly FontLibrary _fonts;
+    private readonly SpriteBatch _batch;
+    private readonly Texture2D _white;
+    private readonly ConditionalWeakTable<Sprite, TextureEntry> _textures = new();
+    private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _uploaded = new();
+    private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth + 1];
+    private readonly Action<string> _log;
+    private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly TextPlacement _textPlacement;
+    private int _clipDepth, _overflowDepth;
+    private bool _batchOpen;
+
+    /// <param name="log">Receives one line per sprite that cannot be drawn (bad size, picture too large).</param>
+    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, Action<string>? log = null)
+    {
+        _device = device;
+        _fonts = fonts;
+        _log = log ?? (s => Console.Error.WriteLine(s));
+        _batch = new SpriteBatch(device);
+        _white = new Texture2D(device, 1, 1);
+        _white.SetData(new[] { Color.White });
+        _textPlacement = new TextPlacement(fonts);
+    }
+
+    /// <summary>Textures uploaded so far (live sprites only).</summary>
+    public int TextureCount => _uploaded.Count;
+
+    /// <summary>Renders between sweeps that free the textures of sprites the engine no longer holds.</summary>
+    private const int SweepInterval = 300;
+    private int _rendersSinceSweep;
+
+    /// <summary>Draws <paramref name="list"/> into the current render target through <paramref name="transform"/>; pixels outside the canvas area are left untouched.</summary>
+    public void Render(DrawList list, CanvasTransform transform)
+    {
+        if (transform.Scale <= 0f) return;
+        var target = _device.Viewport.Bounds;
+        var area = ToRect(transform.CanvasArea);
+        _clips[0] = Rectangle.Intersect(area, target);
+        _clipDepth = 0;
+        _overflowDepth = 0;
+        Begin(_clips[0]);
+        try
+        {
+            var span = list.AsSpan();
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var c = ref span[i];
+                switch (c.Kind)
+                {
+                    case DrawKind.Quad: DrawQuad(in c, transform); break;
+                    case DrawKind.Text: DrawText(in c, transform); break;
+                    case DrawKind.PushClip: PushClip(in c, transform); break;
+                    case DrawKind.PopClip: PopClip(); break;
+                }
+            }
+        }
+        finally
+        {
+            End();
+            _device.ScissorRectangle = target;
+        }
+        _fonts.TrimCaches();
+        SweepDeadTextures();
+    }
+
+    private void Begin(Rectangle scissor)
+    {
+        _device.ScissorRectangle = scissor;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, _scissor);
+        _batchOpen = true;
+    }
+
+    private void End()
+    {
+        if (!_batchOpen) return;
+        _batch.End();
+        _batchOpen = false;
+    }
+
+    private void PushClip(in DrawCommand c, CanvasTransform t)
+    {
+        if (_clipDepth == MaxClipDepth) { _overflowDepth++; return; }
+        var rect = Rectangle.Intersect(_clips[_clipDepth], ToRect(t.ToTargetPixels(c.X, c.Y, c.Width, c.Height)));
+        _clips[++_clipDepth] = rect;
+        End();
+        Begin(rect);
+    }
+
+    private void PopClip()
+    {
+        if (_overflowDepth > 0) { _overflowDepth--; return; }
+        // An unmatched pop is ignored: the canvas area stays the outermost clip.
+        if (_clipDepth == 0) return;
+        _clipDepth--;
+        End();
+        Begin(_clips[_clipDepth]);
+    }
+
+    private bool ClippedAway => _clips[_clipDepth].Width <= 0 || _clips[_clipDepth].Height <= 0;
+
+    private void DrawQuad(in DrawCommand c, CanvasTransform t)
+    {
+        if (ClippedAway || !(c.Width > 0f) || !(c.Height > 0f) || c.Color.A == 0) return;
+        Texture2D? tex = c.Sprite is null ? _white : TextureOf(c.Sprite);
+        if (tex is null) return;
+
+        Rectangle src;
+        if (c.Sprite is null) src = new Rectangle(0, 0, 1, 1);
+        else if (c.SourceWidth <= 0 || c.SourceHeight <= 0) src = tex.Bounds;
+        else
+        {
+            // A source reaching past the picture is cut to it rather than sampling clamped edge pixels.
+            src = Rectangle.Intersect(new Rectangle(c.SourceX, c.SourceY, c.SourceWidth, c.SourceHeight), tex.Bounds);
+            if (src.Width <= 0 || src.Height <= 0) return;
+        }
+
+        float sx = c.Width / src.Width * t.Scale, sy = c.Height / src.Height * t.Scale;
+        var color = Premultiply(c.Color);
+        if (c.Rotation == 0f)
+        {
+            var (px, py) = t.ToTarget(c.X, c.Y);
+            _batch.Draw(tex, new Vector2(px, py), src, color, 0f, Vector2.Zero, new Vector2(sx, sy), SpriteEffects.None, 0f);
+        }
+        else
+        {
+            // SpriteBatch turns about an origin given in source pixels; the command's origin is a canvas point.
+            var origin = new Vector2((c.OriginX - c.X) * src.Width / c.Width, (c.OriginY - c.Y) * src.Height / c.Height);
+            var (ox, oy) = t.ToTarget(c.OriginX, c.OriginY);
+            _batch.Draw(tex, new Vector2(ox, oy), src, color, c.Rotation, origin, new Vector2(sx, sy), SpriteEffects.None, 0f);
+        }
+    }
+
+    private void DrawText(in DrawCommand c, CanvasTransform t)
+    {
+        if (ClippedAway || string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0f) || c.Color.A == 0) return;
+        float size = c.FontSize * t.Scale;
+        if (size < 1f) return;
+        var font = _fonts.Get(c.FontStyle, size);
+        float dy = _textPlacement.TopCorrection(c.FontStyle, font, size);
+        var color = Premultiply(c.Color);
+        if (c.Rotation == 0f)
+        {
+            var (px, py) = t.ToTarget(c.X, c.Y);
+            // Whole target pixels keep glyph bitmaps unfiltered, hence sharp.
+            font.DrawText(_batch, c.Text, new Vector2(MathF.Round(px), MathF.Round(py + dy)), color);
+        }
+        else
+        {
+            var (ox, oy) = t.ToTarget(c.OriginX, c.OriginY);
+            var origin = new Vector2((c.OriginX - c.X) * t.Scale, (c.OriginY - c.Y) * t.Scale - dy);
+            font.DrawText(_batch, c.Text, new Vector2(ox, oy), color, c.Rotation, origin);
+        }
+    }
+
+    private Texture2D? TextureOf(Sprite sprite)
+    {
+        if (_textures.TryGetValue(sprite, out var entry)) return entry.Texture;
+        entry = new TextureEntry(Upload(sprite));
+        _textures.AddOrUpdate(sprite, entry);
+        if (entry.Texture is not null) _uploaded.Add((new WeakReference<Sprite>(sprite), entry.Texture));
+        return entry.Texture;
+    }
+
+    private Texture2D? Upload(Sprite sprite)
+    {
+        try
+        {
+            var image = sprite.Rasterize();
+            int max = _device.GraphicsProfile == GraphicsProfile.HiDef ? 4096 : 2048;
+            if (image.Width > max || image.Height > max)
+            {
+                _log($"Lumora: sprite '{sprite.Name}' is {image.Width}x{image.Height}, larger than the {max}x{max} texture limit; not drawn");
+                return null;
+            }
+            var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
+            tex.SetData(PremultipliedCopy(image.Pixels));
+            return tex;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            _log($"Lumora: sprite '{sprite.Name}' cannot be drawn: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Straight-alpha RGBA bytes to premultiplied ones, rounding to nearest.</summary>
+    internal static byte[] PremultipliedCopy(byte[] rgba)
+    {
+        var o = new byte[rgba.Length];
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) { o[i] = rgba[i]; o[i + 1] = rgba[i + 1]; o[i + 2] = rgba[i + 2]; o[i + 3] = 255; continue; }
+            o[i] = (byte)((rgba[i] * a + 127) / 255);
+            o[i + 1] = (byte)((rgba[i + 1] * a + 127) / 255);
+            o[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
+            o[i + 3] = (byte)a;
+        }
+        return o;
+    }
+
+    internal static Color Premultiply(Color32 c)
+    {
+        if (c.A == 255) return new Color(c.R, c.G, c.B, (byte)255);
+        int a = c.A;
+        return new Color((byte)((c.R * a + 127) / 255), (byte)((c.G * a + 127) / 255), (byte)((c.B * a + 127) / 255), (byte)a);
+    }
+
+    private static Rectangle ToRect((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
+
+    // Textures of sprites the engine has dropped are released here, on the drawing thread, rather than left to finalisers.
+    private void SweepDeadTextures()
+    {
+        if (++_rendersSinceSweep < SweepInterval) return;
+        _rendersSinceSweep = 0;
+        for (int i = _uploaded.Count - 1; i >= 0; i--)
+        {
+            if (_uploaded[i].Sprite.TryGetTarget(out _)) continue;
+            _uploaded[i].Texture.Dispose();
+            _uploaded.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, texture) in _uploaded) texture.Dispose();
+        _uploaded.Clear();
+        _textures.Clear();
+        _white.Dispose();
+        _batch.Dispose();
+        _scissor.Dispose();
+    }
+
+    private sealed class TextureEntry(Texture2D? texture)
+    {
+        public Texture2D? Texture { get; } = texture;
+    }
+}

@@ -1,0 +1,114 @@
+// What a drawing component writes into: the draw list plus its object's world placement.
+namespace Lumora.Engine.UI;
+
+using System.Numerics;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scene;
+using Lumora.Engine.Text;
+
+/// <summary>A component that adds draw commands for its object (graphics, particles, caret).</summary>
+internal interface IDrawSource
+{
+    void Populate(DrawContext ctx);
+}
+
+/// <summary>
+/// Placement of the object being drawn and helpers that turn rectangle-local coordinates (origin at the
+/// rectangle's top-left, unscaled pixels, y down) into canvas draw commands, rotated and scaled like the object.
+/// </summary>
+public sealed class DrawContext
+{
+    private DrawList _list = null!;
+    private Vector2 _topLeft, _scale;
+    private float _rotation;
+
+    internal DrawContext(EngineRuntime runtime) => Runtime = runtime;
+
+    /// <summary>The runtime drawing.</summary>
+    public EngineRuntime Runtime { get; }
+    /// <summary>Font metrics of the runtime.</summary>
+    public IFontMetrics Fonts => Runtime.Services.Fonts;
+    /// <summary>The list being filled.</summary>
+    public DrawList List => _list;
+    /// <summary>Width of the object's rectangle (unscaled).</summary>
+    public float Width { get; private set; }
+    /// <summary>Height of the object's rectangle (unscaled).</summary>
+    public float Height { get; private set; }
+    /// <summary>Canvas-group alpha to multiply into every colour.</summary>
+    public float Alpha { get; private set; } = 1f;
+    /// <summary>The object's scale on the canvas.</summary>
+    public Vector2 Scale => _scale;
+    /// <summary>The object being drawn.</summary>
+    public SceneObject Object { get; private set; } = null!;
+
+    internal void Begin(DrawList list) => _list = list;
+
+    internal void SetObject(SceneObject o)
+    {
+        var t = o.Transform;
+        Object = o;
+        _topLeft = t.WorldTopLeft;
+        _scale = t.WorldScaleFresh;
+        _rotation = t.WorldRotationRadFresh;
+        Width = t.WidthFresh;
+        Height = t.HeightFresh;
+        Alpha = o.GroupAlpha;
+    }
+
+    /// <summary>Adds a quad at a rectangle-local position; <paramref name="sprite"/> null draws a plain colour.</summary>
+    public void AddQuad(float x, float y, float w, float h, Color32 color, Sprite? sprite, int srcX, int srcY, int srcW, int srcH)
+    {
+        if (w == 0 || h == 0 || color.A == 0) return;
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad,
+            X = _topLeft.X + x * _scale.X,
+            Y = _topLeft.Y + y * _scale.Y,
+            Width = w * _scale.X,
+            Height = h * _scale.Y,
+            Rotation = _rotation,
+            OriginX = _topLeft.X,
+            OriginY = _topLeft.Y,
+            Color = color,
+            Sprite = sprite,
+            SourceX = srcX, SourceY = srcY, SourceWidth = srcW, SourceHeight = srcH,
+        });
+    }
+
+    /// <summary>Adds a plain-colour quad.</summary>
+    public void AddQuad(float x, float y, float w, float h, Color32 color) => AddQuad(x, y, w, h, color, null, 0, 0, 0, 0);
+
+    /// <summary>Adds one line of text with its top-left at a rectangle-local position.</summary>
+    public void AddText(float x, float y, string text, float fontSize, FontStyle style, Color32 color, float lineWidth, float lineHeight)
+    {
+        if (color.A == 0 || text.Length == 0) return;
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Text,
+            X = _topLeft.X + x * _scale.X,
+            Y = _topLeft.Y + y * _scale.Y,
+            Width = lineWidth * _scale.X,
+            Height = lineHeight * _scale.Y,
+            Rotation = _rotation,
+            OriginX = _topLeft.X,
+            OriginY = _topLeft.Y,
+            Color = color,
+            Text = text,
+            FontSize = fontSize * _scale.Y,
+            FontStyle = style,
+        });
+    }
+
+    /// <summary>Adds an unrotated quad in canvas pixels (particles).</summary>
+    public void AddCanvasQuad(float x, float y, float w, float h, float rotationRadians, Color32 color, Sprite? sprite)
+    {
+        if (color.A == 0) return;
+        _list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Quad, X = x, Y = y, Width = w, Height = h, Rotation = rotationRadians,
+            OriginX = x + w / 2, OriginY = y + h / 2, Color = color, Sprite = sprite,
+            SourceWidth = sprite?.Width ?? 0, SourceHeight = sprite?.Height ?? 0,
+        });
+    }
+}

@@ -1,0 +1,283 @@
+using System.Buffers.Binary;
+using System.Text;
+using System.Text.Unicode;
+
+namespace Lumora.GameServer.Wire;
+
+/// <summary>
+/// Reads one frame's payload into a <see cref="KvObject"/>. Strict: every length is checked against what is left of
+/// the payload before anything is allocated, unknown type codes, bool bytes other than 0 and 1, invalid UTF-8,
+/// duplicate keys, nesting past the depth limit and trailing bytes are refused with a reason. Never throws on bad input.
+/// </summary>
+public static class KvDecoder
+{
+    /// <summary>Decodes a payload (the bytes after the length header).</summary>
+    public static bool TryDecodePayload(ReadOnlySpan<byte> payload, KvLimits limits, out KvObject? value, out string? error)
+    {
+        value = null;
+        if (payload.Length > limits.MaxFrameBytes)
+        {
+            error = $"frame of {payload.Length} bytes exceeds the limit of {limits.MaxFrameBytes}";
+            return false;
+        }
+        var reader = new Reader(payload, limits.MaxDepth, KeyCache.ForThread);
+        if (!reader.ReadTop(out value))
+        {
+            value = null;
+            error = reader.Error;
+            return false;
+        }
+        error = null;
+        return true;
+    }
+
+    /// <summary>
+    /// Decodes a whole frame (header and payload) from the start of <paramref name="data"/>. When the data holds less
+    /// than a frame the result is false with <paramref name="needMore"/> set and no error.
+    /// </summary>
+    public static bool TryDecodeFrame(ReadOnlySpan<byte> data, KvLimits limits, out KvObject? value, out int consumed, out bool needMore, out string? error)
+    {
+        value = null;
+        consumed = 0;
+        needMore = false;
+        error = null;
+        if (data.Length < 4)
+        {
+            needMore = true;
+            return false;
+        }
+        int length = CheckHeader(data, limits, out error);
+        if (length < 0) return false;
+        if (data.Length - 4 < length)
+        {
+            needMore = true;
+            return false;
+        }
+        if (!TryDecodePayload(data.Slice(4, length), limits, out value, out error)) return false;
+        consumed = 4 + length;
+        return true;
+    }
+
+    /// <summary>The payload length a header announces, or -1 with a reason when it breaks the limits.</summary>
+    public static int CheckHeader(ReadOnlySpan<byte> header, KvLimits limits, out string? error)
+    {
+        uint length = BinaryPrimitives.ReadUInt32BigEndian(header);
+        if (length == 0)
+        {
+            error = "empty frame";
+            return -1;
+        }
+        if (length > (uint)limits.MaxFrameBytes)
+        {
+            error = $"frame of {length} bytes exceeds the limit of {limits.MaxFrameBytes}";
+            return -1;
+        }
+        error = null;
+        return (int)length;
+    }
+
+    private ref struct Reader
+    {
+        private readonly ReadOnlySpan<byte> _data;
+        private readonly int _maxDepth;
+        private readonly KeyCache _keys;
+        private int _pos;
+        public string? Error;
+
+        public Reader(ReadOnlySpan<byte> data, int maxDepth, KeyCache keys)
+        {
+            _data = data;
+            _maxDepth = maxDepth;
+            _keys = keys;
+            _pos = 0;
+            Error = null;
+        }
+
+        public bool ReadTop(out KvObject? value)
+        {
+            value = null;
+            if (_data.Length == 0) return Fail("empty frame");
+            if (_data[0] != (byte)KvType.Object) return Fail(_data[0] <= (byte)KvType.Array
+                ? $"the frame holds a {KvRules.TypeName((KvType)_data[0])} value, not an object"
+                : $"unknown type code {_data[0]} at byte 0");
+            _pos = 1;
+            if (!ReadObject(1, out value)) return false;
+            if (_pos != _data.Length) return Fail($"{_data.Length - _pos} bytes left over after the object");
+            return true;
+        }
+
+        private bool ReadObject(int depth, out KvObject? obj)
+        {
+            obj = null;
+            if (depth > _maxDepth) return Fail($"nesting deeper than {_maxDepth} levels at byte {_pos - 1}");
+            if (!ReadU16(out int count)) return false;
+            // Each entry needs at least a key length, one key byte and a type code: never reserve more than the bytes
+            // left can hold, so a lying count cannot make the decoder allocate.
+            var result = new KvObject(Math.Min(count, (_data.Length - _pos) / 3));
+            for (int i = 0; i < count; i++)
+            {
+                int keyAt = _pos;
+                if (!ReadKey(out string? key)) return false;
+                if (result.IndexOf(key!) >= 0) return Fail($"duplicate key '{KvRules.Shorten(key!)}' at byte {keyAt}");
+                if (!ReadValue(depth, key, out var slot)) return false;
+                result.AppendDecoded(slot);
+            }
+            obj = result;
+            return true;
+        }
+
+        private bool ReadArray(int depth, out KvArray? arr)
+        {
+            arr = null;
+            if (depth > _maxDepth) return Fail($"nesting deeper than {_maxDepth} levels at byte {_pos - 1}");
+            if (!ReadU16(out int count)) return false;
+            var result = new KvArray(Math.Min(count, _data.Length - _pos));
+            for (int i = 0; i < count; i++)
+            {
+                if (!ReadValue(depth, null, out var slot)) return false;
+                result.AppendDecoded(slot);
+            }
+            arr = result;
+            return true;
+        }
+
+        private bool ReadValue(int depth, string? key, out KvSlot slot)
+        {
+            slot = default;
+            if (_pos >= _data.Length) return Truncated();
+            int at = _pos;
+            byte code = _data[_pos++];
+            var rest = _data[_pos..];
+            switch ((KvType)code)
+            {
+                case KvType.Null:
+                    slot = KvSlot.Of(key, KvType.Null, 0, null);
+                    return true;
+                case KvType.Bool:
+                    if (rest.Length < 1) return Truncated();
+                    if (rest[0] > 1) return Fail($"bool byte {rest[0]} at byte {_pos}");
+                    slot = KvSlot.Of(key, KvType.Bool, rest[0], null);
+                    _pos += 1;
+                    return true;
+                case KvType.Int:
+                    if (rest.Length < 4) return Truncated();
+                    slot = KvSlot.Of(key, KvType.Int, BinaryPrimitives.ReadInt32BigEndian(rest), null);
+                    _pos += 4;
+                    return true;
+                case KvType.Long:
+                case KvType.Double:
+                    if (rest.Length < 8) return Truncated();
+                    slot = KvSlot.Of(key, (KvType)code, BinaryPrimitives.ReadInt64BigEndian(rest), null);
+                    _pos += 8;
+                    return true;
+                case KvType.UtfString:
+                {
+                    if (!ReadU16(out int n)) return false;
+                    if (!ReadUtf8(n, out string? s)) return false;
+                    slot = KvSlot.Of(key, KvType.UtfString, 0, s);
+                    return true;
+                }
+                case KvType.Text:
+                {
+                    if (rest.Length < 4) return Truncated();
+                    uint n = BinaryPrimitives.ReadUInt32BigEndian(rest);
+                    _pos += 4;
+                    if (n > (uint)(_data.Length - _pos)) return Truncated();
+                    if (!ReadUtf8((int)n, out string? s)) return false;
+                    slot = KvSlot.Of(key, KvType.Text, 0, s);
+                    return true;
+                }
+                case KvType.Object:
+                {
+                    if (!ReadObject(depth + 1, out var o)) return false;
+                    slot = KvSlot.Of(key, KvType.Object, 0, o);
+                    return true;
+                }
+                case KvType.Array:
+                {
+                    if (!ReadArray(depth + 1, out var a)) return false;
+                    slot = KvSlot.Of(key, KvType.Array, 0, a);
+                    return true;
+                }
+                default:
+                    return Fail($"unknown type code {code} at byte {at}");
+            }
+        }
+
+        private bool ReadKey(out string? key)
+        {
+            key = null;
+            if (_pos >= _data.Length) return Truncated();
+            int n = _data[_pos++];
+            if (n == 0) return Fail($"empty key at byte {_pos - 1}");
+            if (n > _data.Length - _pos) return Truncated();
+            var bytes = _data.Slice(_pos, n);
+            key = _keys.Get(bytes);
+            if (key is null) return Fail($"invalid UTF-8 in a key at byte {_pos}");
+            _pos += n;
+            return true;
+        }
+
+        private bool ReadUtf8(int n, out string? s)
+        {
+            s = null;
+            if (n > _data.Length - _pos) return Truncated();
+            var bytes = _data.Slice(_pos, n);
+            if (!Utf8.IsValid(bytes)) return Fail($"invalid UTF-8 in a string at byte {_pos}");
+            s = n == 0 ? "" : Encoding.UTF8.GetString(bytes);
+            _pos += n;
+            return true;
+        }
+
+        private bool ReadU16(out int value)
+        {
+            value = 0;
+            if (_data.Length - _pos < 2) return Truncated();
+            value = BinaryPrimitives.ReadUInt16BigEndian(_data[_pos..]);
+            _pos += 2;
+            return true;
+        }
+
+        private bool Truncated() => Fail($"truncated value at byte {_pos} of {_data.Length}");
+
+        private bool Fail(string reason)
+        {
+            Error ??= reason;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The same few dozen keys arrive in every frame; a small per-thread table turns their bytes back into the same
+    /// string without allocating. Bounded: a fixed number of slots, short keys only.
+    /// </summary>
+    private sealed class KeyCache
+    {
+        private const int Slots = 512;
+        private const int MaxCachedKeyBytes = 32;
+        private readonly byte[]?[] _bytes = new byte[Slots][];
+        private readonly string?[] _strings = new string[Slots];
+
+        [ThreadStatic] private static KeyCache? s_forThread;
+
+        public static KeyCache ForThread => s_forThread ??= new KeyCache();
+
+        /// <summary>The key's string, or null when the bytes are not valid UTF-8.</summary>
+        public string? Get(ReadOnlySpan<byte> bytes)
+        {
+            if (bytes.Length > MaxCachedKeyBytes) return Decode(bytes);
+            uint h = 2166136261;
+            foreach (byte b in bytes) h = (h ^ b) * 16777619;
+            int slot = (int)(h & (Slots - 1));
+            var known = _bytes[slot];
+            if (known is not null && bytes.SequenceEqual(known)) return _strings[slot];
+            string? s = Decode(bytes);
+            if (s is null) return null;
+            _bytes[slot] = bytes.ToArray();
+            _strings[slot] = s;
+            return s;
+        }
+
+        private static string? Decode(ReadOnlySpan<byte> bytes) => Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;
+    }
+}

@@ -1,0 +1,52 @@
+namespace Lumora.LocalHall.Games;
+
+/// <summary>What one player's bets won on one draw, per kind, and the winning seats.</summary>
+public sealed record TripleNumberWins(long Single, long Double, long Triple, IReadOnlyList<(string Seat, long Prize)> Seats)
+{
+    public long Total => Single + Double + Triple;
+}
+
+/// <summary>
+/// Seat keys and settlement of the triple-number game. A draw is three decimal digits "abc": a triple bet wins
+/// on "abc", a pair on "bc", a single on "c"; each pays chips x the seat length's multiplier x the power-spin value.
+/// </summary>
+public static class TripleNumberPayout
+{
+    /// <summary>A seat key: one to three decimal digits.</summary>
+    public static bool IsSeatKey(string? seat)
+    {
+        if (seat is null || seat.Length is < 1 or > 3) return false;
+        foreach (char c in seat)
+            if (c is < '0' or > '9') return false;
+        return true;
+    }
+
+    /// <summary>A draw: exactly three decimal digits.</summary>
+    public static bool IsDraw(string? draw) => draw is { Length: 3 } && IsSeatKey(draw);
+
+    /// <summary>Settles one player's bets (seat key to chips) against a draw.</summary>
+    public static TripleNumberWins Settle(IReadOnlyDictionary<string, int> bets, string draw, IReadOnlyDictionary<int, int> prizes, int powerSpin)
+    {
+        if (!IsDraw(draw)) throw new ArgumentException($"Draw '{draw}' is not three digits", nameof(draw));
+        long single = 0, dbl = 0, triple = 0;
+        var seats = new List<(string, long)>();
+        int psv = Math.Max(1, powerSpin);
+        foreach (var (seat, chips) in bets)
+        {
+            if (!Wins(seat, draw)) continue;
+            long prize = (long)chips * prizes[seat.Length] * psv;
+            switch (seat.Length)
+            {
+                case 1: single += prize; break;
+                case 2: dbl += prize; break;
+                default: triple += prize; break;
+            }
+            seats.Add((seat, prize));
+        }
+        return new TripleNumberWins(single, dbl, triple, seats);
+    }
+
+    /// <summary>True when the seat wins on the draw: it equals the draw's last one, two or three digits.</summary>
+    public static bool Wins(string seat, string draw) =>
+        seat.Length is >= 1 and <= 3 && draw.Length == 3 && string.CompareOrdinal(draw, 3 - seat.Length, seat, 0, seat.Length) == 0;
+}

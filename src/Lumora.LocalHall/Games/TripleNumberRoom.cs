@@ -1,0 +1,439 @@
+using Lumora.GameServer;
+using Lumora.LocalHall.Records;
+
+namespace Lumora.LocalHall.Games;
+
+/// <summary>How a hall game sends its extension replies to one player of its room.</summary>
+public interface IRoomReplies
+{
+    /// <summary>Queues the reply <paramref name="command"/> with <paramref name="data"/> for <paramref name="to"/>.
+    /// Must not block: the game calls it while it holds its own lock.</summary>
+    void Send(RoomPlayer to, string command, KvObject data);
+}
+
+/// <summary>Where a round of the triple-number room stands.</summary>
+public enum TripleNumberPhase
+{
+    /// <summary>Not started yet.</summary>
+    Idle,
+    /// <summary>The countdown runs; bets are taken.</summary>
+    Betting,
+    /// <summary>"stop_betting" went out; the clients' "bet" commands are still booked until the draw.</summary>
+    Closing,
+    /// <summary>Drawn and settled; the clients show the result until the next "reset".</summary>
+    Result,
+    /// <summary>Stopped for good.</summary>
+    Stopped,
+}
+
+/// <summary>
+/// The round engine of the triple-number room ("LM1"). Each round: a countdown of
+/// <see cref="TripleNumberOptions.RoundSeconds"/> during which "spawnMe" and "reconnect" are answered with the
+/// round's state; "stop_betting" <see cref="TripleNumberOptions.StopBettingSecondsLeft"/> before the draw; each
+/// client's one "bet" command booked against its balance and answered "bet" or "bet_not_saved"; the draw of
+/// three uniformly random digits; "lucky" with each player's settled wins; then "reset" with the next round.
+/// Every round, bet and prize is written to <see cref="HallRecords"/> when the room has them.
+/// </summary>
+/// <remarks>
+/// Time comes from a <see cref="TimeProvider"/> and moves the round only when <see cref="Tick"/> runs (a timer
+/// calls it every 50 ms once <see cref="Start"/> ran; tests with a manual clock call it after advancing). All
+/// public members are thread-safe.
+/// </remarks>
+public sealed class TripleNumberRoom : IDisposable
+{
+    /// <summary>Most seats one "bet" may carry: every single, pair and triple seat once.</summary>
+    public const int MaxSeatsPerBet = 10 + 100 + 1000;
+
+    private readonly TripleNumberOptions _options;
+    private readonly IHallWallet _wallet;
+    private readonly IRoomReplies _replies;
+    private readonly HallRecords? _records;
+    private readonly TimeProvider _clock;
+    private readonly Action<string> _log;
+    private readonly object _gate = new();
+
+    private readonly Dictionary<int, Member> _members = new();
+    // This round's booked bets per account name: a player who drops and comes back keeps them.
+    private readonly Dictionary<string, Dictionary<string, int>> _bets = new(StringComparer.Ordinal);
+    private readonly List<(string Draw, int PowerSpin)> _history = new();
+
+    private IDrawSource _draws;
+    private ITimer? _timer;
+    private long _nextRoundId = 1;
+    private long _roundRow = -1;
+    private DateTimeOffset _stopAt, _drawAt, _resetAt;
+
+    private sealed class Member(RoomPlayer player)
+    {
+        public RoomPlayer Player = player;
+        public bool Spawned;
+    }
+
+    public TripleNumberRoom(TripleNumberOptions options, IHallWallet wallet, IRoomReplies replies,
+        HallRecords? records = null, TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
+    {
+        options.Validate();
+        _options = options;
+        _wallet = wallet;
+        _replies = replies;
+        _records = records;
+        _clock = clock ?? TimeProvider.System;
+        _draws = draws ?? new SecureDrawSource();
+        _log = log ?? (_ => { });
+    }
+
+    public TripleNumberOptions Options => _options;
+
+    /// <summary>The random source of draws and power spins; tests set a seeded one.</summary>
+    public IDrawSource Draws
+    {
+        get { lock (_gate) return _draws; }
+        set { lock (_gate) _draws = value ?? throw new ArgumentNullException(nameof(value)); }
+    }
+
+    public TripleNumberPhase Phase { get; private set; } = TripleNumberPhase.Idle;
+
+    /// <summary>The number of the round under way ("spin_no", "gid").</summary>
+    public long RoundId { get; private set; }
+
+    /// <summary>Power-spin value of the round under way (1 when off).</summary>
+    public int PowerSpin { get; private set; } = 1;
+
+    /// <summary>The last draw, or null before the first.</summary>
+    public string? LastDraw { get { lock (_gate) return _history.Count > 0 ? _history[0].Draw : null; } }
+
+    /// <summary>Whole seconds left to the draw, rounded up; 0 once drawn.</summary>
+    public int SecondsLeft { get { lock (_gate) return SecondsLeftAt(_clock.GetUtcNow()); } }
+
+    /// <summary>The chips <paramref name="user"/> has booked this round.</summary>
+    public int InPlayOf(string user)
+    {
+        lock (_gate) return _bets.TryGetValue(user, out var b) ? SumOf(b) : 0;
+    }
+
+    /// <summary>
+    /// Opens the room: refunds the bets of rounds a previous run left undrawn, loads the draw history and the
+    /// next round number from the records, starts the first round now and the 50 ms tick timer.
+    /// </summary>
+    public void Start(bool startTimer = true)
+    {
+        lock (_gate)
+        {
+            if (Phase != TripleNumberPhase.Idle) return;
+            if (_records is not null)
+            {
+                foreach (var round in _records.UnsettledRounds(_options.Room))
+                {
+                    foreach (var (user, chips) in round.ChipsByUser)
+                    {
+                        int refund = (int)Math.Min(chips, int.MaxValue);
+                        _wallet.Credit(user, refund);
+                        _log($"{_options.Room}: refunded {refund} to {user} for undrawn round {round.RoundId}");
+                    }
+                    _records.CancelRound(round.Round);
+                }
+                foreach (var d in _records.LastDraws(_options.Room, _options.HistoryLength))
+                    _history.Add((d.Draw, d.PowerSpin));
+                _nextRoundId = _records.NextRoundId(_options.Room);
+            }
+            BeginRound(_clock.GetUtcNow());
+        }
+        if (startTimer) _timer = _clock.CreateTimer(_ => SafeTick(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
+    }
+
+    /// <summary>A player entered the room. Nothing is sent until its "spawnMe" or "reconnect".</summary>
+    public void Enter(RoomPlayer player)
+    {
+        lock (_gate) _members[player.UserId] = new Member(player);
+    }
+
+    /// <summary>A player left the room (or lost its session). Its booked bets stay and are settled.</summary>
+    public void Leave(int userId)
+    {
+        lock (_gate) _members.Remove(userId);
+    }
+
+    /// <summary>One extension command of a player in the room.</summary>
+    public void Handle(RoomPlayer player, string command, KvObject data)
+    {
+        lock (_gate)
+        {
+            if (Phase is TripleNumberPhase.Idle or TripleNumberPhase.Stopped) return;
+            AdvanceTo(_clock.GetUtcNow());
+            if (!_members.TryGetValue(player.UserId, out var member))
+            {
+                member = new Member(player);
+                _members[player.UserId] = member;
+            }
+            switch (command)
+            {
+                case "spawnMe":
+                case "reconnect":
+                    member.Spawned = true;
+                    _replies.Send(player, command == "spawnMe" ? "init" : "reconnect", RoundState(player));
+                    break;
+                case "bet":
+                    Book(player, data);
+                    break;
+                default:
+                    _log($"{_options.Room}: ignored command '{command}' from {player.Name}");
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Moves the round on to the clock's present time: "stop_betting", the draw, "reset".</summary>
+    public void Tick()
+    {
+        lock (_gate)
+        {
+            if (Phase is TripleNumberPhase.Idle or TripleNumberPhase.Stopped) return;
+            AdvanceTo(_clock.GetUtcNow());
+        }
+    }
+
+    /// <summary>Stops the room. A round that was not drawn is cancelled and its bets refunded.</summary>
+    public void Dispose()
+    {
+        _timer?.Dispose();
+        lock (_gate)
+        {
+            if (Phase is TripleNumberPhase.Betting or TripleNumberPhase.Closing) CancelRound("the room stopped");
+            Phase = TripleNumberPhase.Stopped;
+        }
+    }
+
+    private void SafeTick()
+    {
+        try
+        {
+            Tick();
+        }
+        catch (Exception e)
+        {
+            _log($"{_options.Room}: round tick failed: {e.Message}");
+        }
+    }
+
+    private void AdvanceTo(DateTimeOffset now)
+    {
+        // A loop, so a clock that jumped (a test, a stalled machine) still passes every step in order.
+        for (int guard = 0; guard < 16; guard++)
+        {
+            switch (Phase)
+            {
+                case TripleNumberPhase.Betting when now >= _stopAt:
+                    Phase = TripleNumberPhase.Closing;
+                    Broadcast("stop_betting", _ => new KvObject());
+                    continue;
+                case TripleNumberPhase.Closing when now >= _drawAt:
+                    DrawAndSettle(now);
+                    continue;
+                case TripleNumberPhase.Result when now >= _resetAt:
+                    // Keep the cycle on its timeline, unless the clock jumped past a whole round.
+                    BeginRound(now - _resetAt < TimeSpan.FromSeconds(_options.RoundSeconds) ? _resetAt : now);
+                    Broadcast("reset", _ => ResetState());
+                    continue;
+            }
+            return;
+        }
+    }
+
+    private void BeginRound(DateTimeOffset start)
+    {
+        RoundId = _nextRoundId++;
+        PowerSpin = DrawPowerSpin();
+        _bets.Clear();
+        _drawAt = start + TimeSpan.FromSeconds(_options.RoundSeconds);
+        _stopAt = _drawAt - TimeSpan.FromSeconds(_options.StopBettingSecondsLeft);
+        _resetAt = _drawAt + TimeSpan.FromSeconds(_options.ResultSeconds);
+        _roundRow = _records?.StartRound(_options.Room, RoundId, PowerSpin, start) ?? -1;
+        Phase = TripleNumberPhase.Betting;
+    }
+
+    private int DrawPowerSpin()
+    {
+        if (_options.PowerSpinChance <= 0) return 1;
+        // One in a million steps gives the chance a fine enough grain.
+        const int grain = 1_000_000;
+        if (_draws.Next(grain) >= _options.PowerSpinChance * grain) return 1;
+        return _options.PowerSpinValues[_draws.Next(_options.PowerSpinValues.Count)];
+    }
+
+    private void DrawAndSettle(DateTimeOffset now)
+    {
+        string draw = _draws.Next(1000).ToString("D3");
+        Phase = TripleNumberPhase.Result;
+        _history.Insert(0, (draw, PowerSpin));
+        if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
+
+        var wins = new Dictionary<string, TripleNumberWins>(StringComparer.Ordinal);
+        var prizes = new List<BetPrize>();
+        foreach (var (user, bets) in _bets)
+        {
+            var w = TripleNumberPayout.Settle(bets, draw, _options.Prizes, PowerSpin);
+            wins[user] = w;
+            foreach (var (seat, prize) in w.Seats) prizes.Add(new BetPrize(user, seat, prize));
+        }
+        // The record comes first: a win is never paid without its row.
+        _records?.RecordDraw(_roundRow, draw, now, prizes);
+        var balances = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (user, w) in wins)
+            if (w.Total > 0) balances[user] = _wallet.Credit(user, (int)w.Total);
+        _log($"{_options.Room}: round {RoundId} drew {draw} (power spin {PowerSpin}), {wins.Count} players, {balances.Count} winners");
+
+        Broadcast("lucky", p =>
+        {
+            var o = new KvObject().PutInt("psv", PowerSpin).PutText("lm", draw);
+            if (wins.TryGetValue(p.Name, out var w) && w.Total > 0)
+            {
+                o.PutInt("win", (int)w.Total)
+                 .PutInt("single_bet_won", (int)w.Single)
+                 .PutInt("double_bet_won", (int)w.Double)
+                 .PutInt("triple_bet_won", (int)w.Triple)
+                 .PutInt("balance", balances[p.Name]);
+            }
+            return o.PutInt("gid", (int)RoundId).PutKvArray("lucky_nos", History());
+        });
+        _bets.Clear();
+    }
+
+    private void CancelRound(string why)
+    {
+        foreach (var (user, bets) in _bets)
+        {
+            int chips = SumOf(bets);
+            if (chips > 0) _wallet.Credit(user, chips);
+        }
+        if (_roundRow >= 0) _records?.CancelRound(_roundRow);
+        _log($"{_options.Room}: round {RoundId} cancelled ({why}); {_bets.Count} players refunded");
+        _bets.Clear();
+    }
+
+    private void Book(RoomPlayer player, KvObject data)
+    {
+        string? refusal = ReadBets(data, out var seats);
+        if (refusal is null && seats.Count == 0)
+        {
+            // Nothing booked this time; the client still learns its balance and what it already has in play.
+            _replies.Send(player, "bet", BetReply(player.Name));
+            return;
+        }
+        if (refusal is null && Phase != TripleNumberPhase.Betting && Phase != TripleNumberPhase.Closing)
+            refusal = "betting is closed";
+        if (refusal is null && _bets.ContainsKey(player.Name))
+            refusal = "this round's bets are already booked";
+        int total = 0;
+        if (refusal is null)
+        {
+            long sum = 0;
+            foreach (var (seat, chips) in seats)
+            {
+                if (chips > _options.LimitFor(seat.Length)) { refusal = $"seat {seat} over its limit"; break; }
+                sum += chips;
+            }
+            if (refusal is null && sum > int.MaxValue) refusal = "total out of range";
+            total = (int)Math.Min(sum, int.MaxValue);
+        }
+        if (refusal is null && !_wallet.TryDebit(player.Name, total, out _))
+            refusal = "over the balance";
+        if (refusal is not null)
+        {
+            _log($"{_options.Room}: bet_not_saved for {player.Name}: {refusal}");
+            _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", _wallet.GetBalance(player.Name)));
+            return;
+        }
+        _bets[player.Name] = seats;
+        if (_roundRow >= 0) _records?.AddBets(_roundRow, player.Name, seats, _clock.GetUtcNow());
+        _replies.Send(player, "bet", BetReply(player.Name));
+    }
+
+    /// <summary>Reads a "bets" array strictly; returns why it is refused, or null. Repeated seats are summed.</summary>
+    private static string? ReadBets(KvObject data, out Dictionary<string, int> seats)
+    {
+        seats = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (!data.ContainsKey("bets") || data.GetKvType("bets") != KvType.Array) return "no \"bets\" array";
+        var arr = data.GetKvArray("bets");
+        if (arr.Count > MaxSeatsPerBet) return "too many seats";
+        for (int i = 0; i < arr.Count; i++)
+        {
+            if (arr.GetKvType(i) != KvType.Object) return $"entry {i} is not an object";
+            var e = arr.GetKvObject(i);
+            string? seat = e.ContainsKey("seat") ? e.GetKvType("seat") switch
+            {
+                KvType.Text => e.GetText("seat"),
+                KvType.UtfString => e.GetUtfString("seat"),
+                _ => null,
+            } : null;
+            if (!TripleNumberPayout.IsSeatKey(seat)) return $"entry {i} has no valid seat";
+            if (!e.ContainsKey("bet") || e.GetKvType("bet") != KvType.Int) return $"entry {i} has no int bet";
+            int chips = e.GetInt("bet");
+            if (chips <= 0) return $"entry {i} bets {chips}";
+            long merged = (long)seats.GetValueOrDefault(seat!) + chips;
+            if (merged > int.MaxValue) return $"seat {seat} out of range";
+            seats[seat!] = (int)merged;
+        }
+        return null;
+    }
+
+    private KvObject BetReply(string user) =>
+        new KvObject().PutInt("balance", _wallet.GetBalance(user)).PutInt("inplay", _bets.TryGetValue(user, out var b) ? SumOf(b) : 0);
+
+    private KvObject RoundState(RoomPlayer player)
+    {
+        var prizes = new KvArray();
+        foreach (var (section, prize) in _options.Prizes.OrderBy(p => p.Key))
+            prizes.AddKvObject(new KvObject().PutInt("prize", prize).PutInt("section", section));
+        return new KvObject()
+            .PutInt("id", player.UserId)
+            .PutInt("balance", _wallet.GetBalance(player.Name))
+            .PutInt("inPlay", _bets.TryGetValue(player.Name, out var b) ? SumOf(b) : 0)
+            .PutInt("spin_no", (int)RoundId)
+            .PutInt("sec", SecondsLeftAt(_clock.GetUtcNow()))
+            .PutKvArray("result", History())
+            .PutText("rules", _options.Rules)
+            .PutInt("single_bet_limit", _options.SingleBetLimit)
+            .PutInt("double_bet_limit", _options.DoubleBetLimit)
+            .PutInt("triple_bet_limit", _options.TripleBetLimit)
+            .PutBool("power_spin_mode", PowerSpin > 1)
+            .PutInt("power_spin_value", PowerSpin)
+            .PutKvArray("prize_chips", prizes)
+            .PutBool("started", Phase == TripleNumberPhase.Betting);
+    }
+
+    private KvObject ResetState() => new KvObject()
+        .PutText("rules", _options.Rules)
+        .PutInt("single_bet_limit", _options.SingleBetLimit)
+        .PutInt("double_bet_limit", _options.DoubleBetLimit)
+        .PutInt("triple_bet_limit", _options.TripleBetLimit)
+        .PutInt("spin_no", (int)RoundId)
+        .PutInt("sec", SecondsLeftAt(_clock.GetUtcNow()));
+
+    private KvArray History()
+    {
+        var arr = new KvArray();
+        foreach (var (draw, psv) in _history)
+            arr.AddKvObject(new KvObject().PutText("lucky_no", draw).PutInt("bonus", psv));
+        return arr;
+    }
+
+    private int SecondsLeftAt(DateTimeOffset now)
+    {
+        if (Phase is not (TripleNumberPhase.Betting or TripleNumberPhase.Closing)) return 0;
+        double s = (_drawAt - now).TotalSeconds;
+        return s <= 0 ? 0 : (int)Math.Ceiling(s - 1e-9);
+    }
+
+    private void Broadcast(string command, Func<RoomPlayer, KvObject> build)
+    {
+        foreach (var m in _members.Values)
+            if (m.Spawned) _replies.Send(m.Player, command, build(m.Player));
+    }
+
+    private static int SumOf(Dictionary<string, int> bets)
+    {
+        long t = 0;
+        foreach (var v in bets.Values) t += v;
+        return (int)Math.Min(t, int.MaxValue);
+    }
+}

@@ -1,0 +1,242 @@
+using System.Diagnostics;
+using System.Net.Security;
+using System.Net.Sockets;
+using System.Threading.Channels;
+using Lumora.GameServer;
+using Lumora.GameServer.Wire;
+
+namespace Lumora.LocalHall;
+
+/// <summary>
+/// One client connection of the hall: a reader that checks each frame against the rate limit and queues it, a
+/// handler that works through the queue in order, and a writer with its own bounded queue. A client that floods,
+/// breaks the wire form or stops reading is closed; it never slows the other sessions.
+/// </summary>
+internal sealed class HallSession
+{
+    private readonly HallServer _hall;
+    private readonly TcpClient _tcp;
+    private readonly CancellationTokenSource _cts = new();
+    private readonly Channel<KvObject> _inbox;
+    private readonly Channel<byte[]> _outbox;
+    private readonly KvLimits _limits;
+    private readonly TaskCompletionSource _writerDone = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private Stream? _stream;
+    private int _closed;
+    private double _tokens;
+    private long _lastRefill;
+
+    [ThreadStatic] private static KvEncoder? t_encoder;
+    [ThreadStatic] private static KvLimits t_encoderLimits;
+
+    public HallSession(HallServer hall, TcpClient tcp, int id)
+    {
+        _hall = hall;
+        _tcp = tcp;
+        Id = id;
+        _limits = hall.Options.Limits;
+        Remote = tcp.Client.RemoteEndPoint?.ToString() ?? "?";
+        _inbox = Channel.CreateBounded<KvObject>(new BoundedChannelOptions(Math.Max(1, hall.Options.MaxInboundQueue)) { SingleReader = true, SingleWriter = true });
+        _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, hall.Options.MaxOutboundQueue)) { SingleReader = true });
+        _tokens = Math.Max(1, hall.Options.FrameBurst);
+        _lastRefill = Stopwatch.GetTimestamp();
+        LoginDeadline = Stopwatch.GetTimestamp() + (long)(hall.Options.IdleLoginDeadline.TotalSeconds * Stopwatch.Frequency);
+    }
+
+    public int Id { get; }
+    public string Remote { get; }
+    public bool IsClosed => Volatile.Read(ref _closed) != 0;
+
+    // Session state: written by the handler task, read by the hall under its lock and by games through the host.
+    public bool Greeted;
+    public string? Account;
+    public int UserId;
+    public volatile HallRoom? Room;
+
+    /// <summary>Stopwatch ticks after which a session that is not logged in is closed; long.MaxValue once logged in.</summary>
+    public long LoginDeadline;
+
+    public Task WriterDone => _writerDone.Task;
+
+    public async Task RunAsync()
+    {
+        FrameReader? reader = null;
+        try
+        {
+            Stream stream = _tcp.GetStream();
+            if (_hall.Options.TlsCertificate is { } cert)
+            {
+                var ssl = new SslStream(stream, leaveInnerStreamOpen: false);
+                using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token);
+                deadline.CancelAfter(_hall.Options.IdleLoginDeadline);
+                try
+                {
+                    await ssl.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = cert }, deadline.Token).ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    await ssl.DisposeAsync().ConfigureAwait(false);
+                    Close("TLS handshake failed: " + (e is OperationCanceledException ? "timed out" : e.Message), bye: false);
+                    return;
+                }
+                stream = ssl;
+            }
+            _stream = stream;
+            _ = Task.Run(WriteLoopAsync);
+            _ = Task.Run(HandleLoopAsync);
+
+            reader = new FrameReader(stream, _limits);
+            while (!IsClosed)
+            {
+                var r = await reader.ReadAsync(_cts.Token).ConfigureAwait(false);
+                if (r.Status == FrameReadStatus.End)
+                {
+                    Close("the client closed the connection", bye: false);
+                    return;
+                }
+                if (r.Status == FrameReadStatus.Error)
+                {
+                    Close("protocol error: " + r.Error, bye: true);
+                    return;
+                }
+                if (!TakeToken())
+                {
+                    Close($"flood: more than {_hall.Options.MaxFramesPerSecond} frames a second", bye: true);
+                    return;
+                }
+                if (!_inbox.Writer.TryWrite(r.Frame!))
+                {
+                    Close($"flood: more than {_hall.Options.MaxInboundQueue} frames waiting", bye: true);
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException) { Close("closed", bye: false); }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            Close("network error: " + (e.InnerException?.Message ?? e.Message), bye: false);
+        }
+        finally
+        {
+            reader?.Dispose();
+        }
+    }
+
+    /// <summary>Queues one message for the client; never blocks. A client that lets the queue fill is closed.</summary>
+    public bool Send(KvObject message)
+    {
+        if (IsClosed) return false;
+        byte[] frame;
+        try { frame = Encoder(_limits).EncodeToArray(message); }
+        catch (KvException e)
+        {
+            _hall.Log($"session {Id}: a reply could not be encoded and was dropped: {e.Message}");
+            return false;
+        }
+        if (_outbox.Writer.TryWrite(frame)) return true;
+        // Closing runs game callbacks; the caller may be a game holding its own lock, so do it elsewhere.
+        _ = Task.Run(() => Close($"slow reader: more than {_hall.Options.MaxOutboundQueue} frames waiting to be sent", bye: false));
+        return false;
+    }
+
+    /// <summary>Closes once: the hall forgets the session (its game hears the player left), then the socket goes.</summary>
+    public void Close(string reason, bool bye)
+    {
+        if (Interlocked.Exchange(ref _closed, 1) != 0) return;
+        _hall.OnSessionClosed(this, reason);
+        _inbox.Writer.TryComplete();
+        if (bye && _stream is not null)
+        {
+            // The bye goes after what is queued; the writer then closes the socket. A reader that never drains gets a short grace.
+            try
+            {
+                var frame = Encoder(_limits).EncodeToArray(WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, reason));
+                _outbox.Writer.TryWrite(frame);
+            }
+            catch (KvException) { }
+            _outbox.Writer.TryComplete();
+            _ = Task.Delay(TimeSpan.FromSeconds(2)).ContinueWith(_ => Teardown(), TaskScheduler.Default);
+        }
+        else
+        {
+            _outbox.Writer.TryComplete();
+            Teardown();
+        }
+    }
+
+    private async Task HandleLoopAsync()
+    {
+        try
+        {
+            await foreach (var msg in _inbox.Reader.ReadAllAsync(_cts.Token).ConfigureAwait(false))
+            {
+                if (IsClosed) break;
+                try { _hall.Handle(this, msg); }
+                catch (KvException e)
+                {
+                    Close("protocol error: " + e.Message, bye: true);
+                    break;
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var stream = _stream!;
+        try
+        {
+            var rd = _outbox.Reader;
+            while (await rd.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
+            {
+                while (rd.TryRead(out var frame)) await stream.WriteAsync(frame, _cts.Token).ConfigureAwait(false);
+                await stream.FlushAsync(_cts.Token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
+        {
+            Close("network error: " + (e.InnerException?.Message ?? e.Message), bye: false);
+        }
+        finally
+        {
+            if (IsClosed) Teardown();
+            _writerDone.TrySetResult();
+        }
+    }
+
+    private bool TakeToken()
+    {
+        long now = Stopwatch.GetTimestamp();
+        double rate = Math.Max(1, _hall.Options.MaxFramesPerSecond);
+        _tokens = Math.Min(Math.Max(1, _hall.Options.FrameBurst), _tokens + (now - _lastRefill) * rate / Stopwatch.Frequency);
+        _lastRefill = now;
+        if (_tokens < 1) return false;
+        _tokens -= 1;
+        return true;
+    }
+
+    private int _tornDown;
+
+    private void Teardown()
+    {
+        if (Interlocked.Exchange(ref _tornDown, 1) != 0) return;
+        try { _cts.Cancel(); } catch (ObjectDisposedException) { }
+        try { _stream?.Dispose(); } catch (Exception) { /* the socket is gone either way */ }
+        try { _tcp.Dispose(); } catch (Exception) { }
+        _writerDone.TrySetResult();
+    }
+
+    private static KvEncoder Encoder(KvLimits limits)
+    {
+        if (t_encoder is null || t_encoderLimits != limits)
+        {
+            t_encoder = new KvEncoder(limits);
+            t_encoderLimits = limits;
+        }
+        return t_encoder;
+    }
+
+    public override string ToString() => $"session {Id} ({Account ?? Remote})";
+}

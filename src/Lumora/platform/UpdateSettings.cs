@@ -1,0 +1,54 @@
+namespace Corvex;
+
+/// <summary>
+/// Where the self-update gets its package and how it checks and installs it. The package must carry a detached
+/// ECDSA P-256 / SHA-256 signature (IEEE P1363 form) at <see cref="SignatureUrl"/>, made with the private half of
+/// <see cref="VerificationKey"/>; a package that does not verify is never installed.
+/// </summary>
+public sealed class UpdateSettings
+{
+    public const string DefaultPackageFileName = "Veska.apk";
+    public const string DefaultPackageUrl = "https://127.0.0.1:8443/update/Veska.apk";
+    public const string SignatureSuffix = ".sig";
+
+    /// <summary>The update package's address.</summary>
+    public string PackageUrl { get; init; } = DefaultPackageUrl;
+
+    /// <summary>The detached signature's address; null means the package address with ".sig" added to its path.</summary>
+    public string? SignatureUrl { get; init; }
+
+    /// <summary>The name the package is saved under in the data folder.</summary>
+    public string PackageFileName { get; init; } = DefaultPackageFileName;
+
+    /// <summary>
+    /// The publisher's public key: base64 SubjectPublicKeyInfo, or the same in PEM form. Empty means no package
+    /// can be verified, so none is installed.
+    /// </summary>
+    public string VerificationKey { get; init; } = "";
+
+    /// <summary>The program the verified package is handed to, as its one argument; never run through a shell.</summary>
+    public string InstallerCommand { get; init; } = DefaultInstallerCommand;
+
+    /// <summary>Time limit of the whole download.</summary>
+    public TimeSpan DownloadTimeout { get; init; } = TimeSpan.FromMinutes(10);
+
+    /// <summary>Largest package accepted.</summary>
+    public long MaxPackageBytes { get; init; } = 256L * 1024 * 1024;
+
+    /// <summary>Largest signature file accepted (a P-256 signature is 64 bytes).</summary>
+    public const long MaxSignatureBytes = 4096;
+
+    /// <summary>The desktop's "open this file with its handler" program.</summary>
+    public static string DefaultInstallerCommand =>
+        OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+
+    /// <summary>The signature's address: <see cref="SignatureUrl"/>, or the package address's path plus ".sig".</summary>
+    public string ResolveSignatureUrl(string packageUrl)
+    {
+        if (!string.IsNullOrEmpty(SignatureUrl)) return SignatureUrl;
+        if (!Uri.TryCreate(packageUrl, UriKind.Absolute, out var package)) return packageUrl + SignatureSuffix;
+        var builder = new UriBuilder(package);
+        builder.Path += SignatureSuffix;
+        return builder.Uri.AbsoluteUri;
+    }
+}

@@ -1,0 +1,402 @@
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Scene;
+using Lumora.GameServer;
+
+namespace Corvex;
+
+/// <summary>
+/// The app's one link to the game server: settings, the client object, connecting and the retry machine, the
+/// client's session events turned into the app's own event slots, the keep-alive while in a game room, the lag
+/// monitor, and every request the app sends. It lives for the whole run; a second one destroys itself.
+/// </summary>
+public class BrixoConnect : Component
+{
+    /// <summary>Consecutive failed attempts at which the link gives up.</summary>
+    public const int MAX_RETRY_ATTEMPTS = 2;
+
+    /// <summary>One-second ticks before a new attempt.</summary>
+    public const int RECONNECT_WAIT_TIME = 3;
+
+    /// <summary>A successful attempt that takes this long (game seconds) marks the connection as slow.</summary>
+    public const double SlowConnectionSeconds = 8.0;
+
+    /// <summary>Seconds between keep-alives while in a game room.</summary>
+    public const float KeepAliveSeconds = 120f;
+
+    /// <summary>Lag monitor: seconds between measurements, and how many make the average.</summary>
+    public const int LagMonitorIntervalSeconds = 10;
+    public const int LagMonitorQueueSize = 10;
+
+    public const string LogLoginSuccess = "OnLogin Success";
+    public const string LogRoomJoinSuccess = "OnRoomJoin Success";
+    public const string RoomJoinFailedPrefix = "Room join failed: ";
+    public const string ConnectionLostPrefix = "Connection was lost; reason is: ";
+
+    private static readonly RuntimeStatic<BrixoConnect> mInstance = new();
+    private static readonly RuntimeStatic<GameServerClient> s_client = new();
+    private static readonly RuntimeStatic<string> s_deviceId = new();
+
+    // ---- settings (the scene may override them before the component wakes) ----
+    public string defaultHost;
+    public string defaultZone;
+    public int defaultTcpPort;
+    public float timeLeft = 1;
+
+    // ---- state ----
+    private ClientConfig _config = new();
+    public int noOfRetryAttempts;
+    public int reconnectCounter;
+    public bool canAttempt;
+    public double conAttemptStartTime;
+    public double conAttemptEndTime;
+    public bool slowInternetConnectivity;
+
+    // ---- event slots ----
+    public event Action<string>? onError;
+    public event Action<string, string>? onLoginError;
+    public event Action<string>? onRoomJoined;
+    public event Action? onLoginSuccess;
+    public event Action? onLogout;
+    public event Action<string, string>? onLobbyDataRecieved;
+    public event Action? onUDPInitSuccess;
+#pragma warning disable CS0067 // declared for subscribers; the server link never raises it
+    public event Action<string>? onUDPInitFailure;
+    public event Action<string>? onConStatusUpdate;
+#pragma warning restore CS0067
+    public event Action<bool>? onConnection;
+    public event Action<string>? onConnectionLost;
+    public event Action<string, KvObject>? onExtensionResponse;
+    public event Action<int>? onPingPong;
+    public event Action? onUserLeaveRoom;
+
+    public BrixoConnect()
+    {
+        var settings = ServerLinkSettings.Current;
+        defaultHost = settings.Host;
+        defaultZone = settings.Zone;
+        defaultTcpPort = settings.Port;
+    }
+
+    /// <summary>The component that registered itself first; null before one exists.</summary>
+    public static BrixoConnect? Instance
+    {
+        get
+        {
+            var v = mInstance.Value;
+            return v is { IsDestroyed: false } ? v : null;
+        }
+    }
+
+    /// <summary>The current client object (replaced on every new attempt).</summary>
+    public static GameServerClient? Client => s_client.Value;
+
+    /// <summary>A client object exists.</summary>
+    public static bool IsInitialized => s_client.Value != null;
+
+    /// <summary>A client exists and is connected.</summary>
+    public static bool IsConnected => s_client.Value is { IsConnected: true };
+
+    public bool IsSlowInternetConnectivity => slowInternetConnectivity;
+
+    /// <summary>The configuration every new client connects with.</summary>
+    public ClientConfig Config => _config;
+
+    /// <summary>
+    /// This install's stable device id, sent at login where a phone sends its secure id. Kept in the data folder.
+    /// </summary>
+    public static string deviceUniqueIdentifier
+    {
+        get
+        {
+            var id = s_deviceId.Value;
+            if (id != null) return id;
+            var folder = EngineRuntime.Current?.Services.App.PersistentDataPath ?? Path.GetTempPath();
+            id = DeviceId.GetOrCreate(folder);
+            if (EngineRuntime.Current != null) s_deviceId.Value = id;
+            return id;
+        }
+    }
+
+    protected override void Awake()
+    {
+        var registered = Instance;
+        if (registered != null && registered != this)
+        {
+            Owner.Destroy();
+            return;
+        }
+        mInstance.Value = this;
+        Owner.KeepAcrossSceneLoads();
+
+        var settings = ServerLinkSettings.Current;
+        _config = new ClientConfig
+        {
+            Host = defaultHost,
+            Port = defaultTcpPort,
+            Zone = defaultZone,
+            Debug = false,
+            UseHttpTunnel = false,
+            UseTls = settings.UseTls,
+            TlsTargetHost = settings.TlsTargetHost,
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mInstance.Value != this) return;
+        CloseConnection();
+    }
+
+    // ---- connecting ----
+
+    /// <summary>Drops the current client (if any) and makes a fresh one with every event handler registered once.</summary>
+    public void InitBrixo()
+    {
+        var old = s_client.Value;
+        if (old != null)
+        {
+            old.RemoveAllEventListeners();
+            try { old.Dispose(); }
+            catch (Exception e) { Debug.Log("Dropping the old game-server client failed: " + e.Message); }
+        }
+
+        var client = new GameServerClient(threadSafe: true);
+        foreach (var (code, text) in Protocol.LoginErrorTexts) client.LoginErrorTexts[code] = text;
+        client.AddEventListener(ServerEventType.Connection, e => Guard(e, OnConnection));
+        client.AddEventListener(ServerEventType.PingPong, e => Guard(e, OnPingPong));
+        client.AddEventListener(ServerEventType.ConnectionLost, e => Guard(e, OnConnectionLost));
+        client.AddEventListener(ServerEventType.Login, e => Guard(e, OnLogin));
+        client.AddEventListener(ServerEventType.LoginError, e => Guard(e, OnLoginError));
+        client.AddEventListener(ServerEventType.RoomJoin, e => Guard(e, OnRoomJoin));
+        client.AddEventListener(ServerEventType.Logout, e => Guard(e, OnLogout));
+        client.AddEventListener(ServerEventType.RoomJoinError, e => Guard(e, OnRoomJoinError));
+        client.AddEventListener(ServerEventType.UserVariablesUpdate, e => Guard(e, OnUserVariablesUpdate));
+        client.AddEventListener(ServerEventType.ExtensionResponse, e => Guard(e, OnExtensionResponse));
+        client.AddEventListener(ServerEventType.UserExitRoom, e => Guard(e, OnUserExitRoom));
+        s_client.Value = client;
+    }
+
+    /// <summary>Starts a connection attempt with the stored configuration.</summary>
+    public void Connect()
+    {
+        conAttemptStartTime = Time.Time;
+        var client = s_client.Value;
+        if (client == null)
+        {
+            Debug.LogError("Connect called before InitBrixo; no client to connect");
+            return;
+        }
+        client.Connect(_config.Clone());
+    }
+
+    /// <summary>If connected: removes the client's listeners and disconnects. Otherwise nothing.</summary>
+    public void CloseConnection()
+    {
+        var client = s_client.Value;
+        if (client is not { IsConnected: true }) return;
+        client.RemoveAllEventListeners();
+        client.Disconnect();
+    }
+
+    // ---- per frame: the reconnect delay; per fixed step: the event pump ----
+
+    protected override void Update()
+    {
+        var client = s_client.Value;
+        if (client == null || client.IsConnected || client.IsConnecting || !canAttempt) return;
+        timeLeft -= Time.DeltaTime;
+        if (timeLeft >= 0) return;
+        reconnectCounter++;
+        timeLeft = 1;
+        if (reconnectCounter == RECONNECT_WAIT_TIME)
+        {
+            canAttempt = false;
+            reconnectCounter = 0;
+            InitBrixo();
+            Connect();
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        s_client.Value?.ProcessEvents();
+    }
+
+    // ---- requests ----
+
+    /// <summary>Sends an extension command with its object to the room joined last, over TCP.</summary>
+    public void SendExtensionRequest(string command, KvObject parameters)
+    {
+        var client = s_client.Value;
+        if (client is not { IsConnected: true })
+        {
+            Debug.Log("Not connected; \"" + command + "\" was not sent");
+            return;
+        }
+        client.SendExtensionRequest(command, parameters);
+    }
+
+    /// <summary>Sends a login to the client's zone. The password goes to the server only, never to a log.</summary>
+    public void SendLoginRequest(string userName, string password)
+    {
+        var client = s_client.Value;
+        if (client is not { IsConnected: true })
+        {
+            Debug.Log("Not connected; the login was not sent");
+            return;
+        }
+        var zone = string.IsNullOrEmpty(client.CurrentZone) ? _config.Zone : client.CurrentZone;
+        client.Login(userName, password, zone, Protocol.LoginParameters(Runtime.Services.App.Version, deviceUniqueIdentifier));
+    }
+
+    public void SendLogoutRequest()
+    {
+        var client = s_client.Value;
+        if (client is not { IsConnected: true })
+        {
+            Debug.Log("Not connected; the logout was not sent");
+            return;
+        }
+        client.Logout();
+    }
+
+    /// <summary>The keep-alive: "dummy" while connected and in a game room, otherwise nothing.</summary>
+    public void SendNeverExpireSessionRequest()
+    {
+        var client = s_client.Value;
+        if (client is not { IsConnected: true } || client.LastJoinedRoom is not { IsGame: true }) return;
+        client.SendExtensionRequest(Protocol.CmdDummy, Protocol.Dummy());
+    }
+
+    /// <summary>Asks the server for a game room.</summary>
+    public void JoinRoom(string roomName)
+    {
+        SendExtensionRequest(Protocol.CmdJoinRoom, Protocol.JoinRoom(roomName, Runtime.Services.App.Version));
+    }
+
+    /// <summary>The user the client's user list holds under that id, or null.</summary>
+    public User? GetUserById(int id) => s_client.Value?.GetUserById(id);
+
+    // ---- client event handlers ----
+
+    private void Guard(ServerEvent e, Action<ServerEvent> handler)
+    {
+        try
+        {
+            handler(e);
+        }
+        catch (Exception ex)
+        {
+            Debug.LogError("Exception handling server event " + e.Type + ": " + ex.Message + " >>> " + ex.StackTrace);
+        }
+    }
+
+    private static T? Param<T>(ServerEvent e, string name) =>
+        e.Params.TryGetValue(name, out var v) && v is T t ? t : default;
+
+    private void OnConnection(ServerEvent e)
+    {
+        conAttemptEndTime = Time.Time;
+        if (Param<bool>(e, ServerEventParams.Success))
+        {
+            canAttempt = false;
+            noOfRetryAttempts = 0;
+            if (conAttemptEndTime - conAttemptStartTime >= SlowConnectionSeconds) slowInternetConnectivity = true;
+            onConnection?.Invoke(true);
+            return;
+        }
+
+        Debug.Log("Connection attempt failed: " + (Param<string>(e, ServerEventParams.ErrorMessage) ?? ""));
+        timeLeft = 1;
+        noOfRetryAttempts++;
+        if (noOfRetryAttempts < MAX_RETRY_ATTEMPTS)
+        {
+            UIManager.Instance?.retryConPanel?.SetActive(true);
+            canAttempt = true;
+        }
+        else
+        {
+            onConnection?.Invoke(false);
+        }
+    }
+
+    private void OnConnectionLost(ServerEvent e)
+    {
+        noOfRetryAttempts++;
+        if (noOfRetryAttempts < MAX_RETRY_ATTEMPTS) canAttempt = true;
+        timeLeft = 1;
+        onConnectionLost?.Invoke(ConnectionLostPrefix + (Param<string>(e, ServerEventParams.Reason) ?? ""));
+    }
+
+    private void OnPingPong(ServerEvent e)
+    {
+        onPingPong?.Invoke(Param<int>(e, ServerEventParams.LagValue));
+    }
+
+    private void OnLogin(ServerEvent e)
+    {
+        Debug.Log(LogLoginSuccess);
+        onLoginSuccess?.Invoke();
+        s_client.Value?.EnableLagMonitor(true, LagMonitorIntervalSeconds, LagMonitorQueueSize);
+    }
+
+    private void OnLoginError(ServerEvent e)
+    {
+        var message = Param<string>(e, ServerEventParams.ErrorMessage) ?? "";
+        var code = e.Params.TryGetValue(ServerEventParams.ErrorCode, out var c) ? Convert.ToString(c, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        onLoginError?.Invoke(message, code);
+    }
+
+    private void OnRoomJoin(ServerEvent e)
+    {
+        CancelInvoke(nameof(SendNeverExpireSessionRequest));
+        InvokeRepeating(nameof(SendNeverExpireSessionRequest), KeepAliveSeconds, KeepAliveSeconds);
+        Debug.Log(LogRoomJoinSuccess);
+        var room = Param<Room>(e, ServerEventParams.Room);
+        if (room is { IsGame: true }) onRoomJoined?.Invoke(room.Name);
+        else onUDPInitSuccess?.Invoke();
+    }
+
+    private void OnLogout(ServerEvent e)
+    {
+        onLogout?.Invoke();
+    }
+
+    private void OnRoomJoinError(ServerEvent e)
+    {
+        onError?.Invoke(RoomJoinFailedPrefix + (Param<string>(e, ServerEventParams.ErrorMessage) ?? ""));
+    }
+
+    private void OnUserVariablesUpdate(ServerEvent e)
+    {
+        var user = Param<User>(e, ServerEventParams.User);
+        string name = "", balance = "";
+        if (user != null)
+        {
+            foreach (var v in user.Variables)
+            {
+                switch (v.Name)
+                {
+                    case "name": name = v.AsText(); break;
+                    case "balance": balance = v.AsText(); break;
+                    case "rooms": Debug.Log(v.AsText() + "rooms"); break;
+                }
+            }
+        }
+        onLobbyDataRecieved?.Invoke(name, balance);
+    }
+
+    private void OnExtensionResponse(ServerEvent e)
+    {
+        var cmd = Param<string>(e, ServerEventParams.Cmd) ?? "";
+        var data = Param<KvObject>(e, ServerEventParams.Params) ?? new KvObject();
+        onExtensionResponse?.Invoke(cmd, data);
+    }
+
+    private void OnUserExitRoom(ServerEvent e)
+    {
+        var room = Param<Room>(e, ServerEventParams.Room);
+        var user = Param<User>(e, ServerEventParams.User);
+        if (room is { IsGame: true } && user is { IsItMe: true }) onUserLeaveRoom?.Invoke();
+    }
+}

@@ -1,0 +1,170 @@
+// The hall's web server: its certificates and keys on disk, the version file, the update package routes.
+using System.Net;
+using System.Security.Cryptography.X509Certificates;
+using System.Text.Json;
+using Corvex;
+using Lumora.LocalHall.Web;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+
+namespace Lumora.Tests.Startup;
+
+public sealed class HallWebServerTests
+{
+    private static HttpService TrustingClient(RunningHall hall) =>
+        new(new HttpSettings { TrustedAuthorityFile = hall.Server.AuthorityCertificatePath });
+
+    private static async Task<HttpGet> FinishedAsync(HttpGet get)
+    {
+        await Wait.UntilAsync(() => get.IsDone, "the request ends");
+        return get;
+    }
+
+    [Fact]
+    public async Task First_start_makes_an_authority_and_a_loopback_certificate_with_owner_only_keys()
+    {
+        await using var hall = await RunningHall.StartAsync();
+        var tls = Path.Combine(hall.DataFolder, HallWebServer.WebFolderName, HallWebServer.TlsFolderName);
+
+        foreach (var key in new[] { HallCertificates.AuthorityKeyFileName, HallCertificates.ServerKeyFileName, UpdateSigningKey.PrivateKeyFileName })
+        {
+            var path = Path.Combine(tls, key);
+            Assert.True(File.Exists(path), key);
+            Assert.False(PrivateFiles.IsOpenToOthers(path), key + " is readable by others");
+            if (!OperatingSystem.IsWindows())
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        }
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(tls));
+
+        var server = hall.Server.Certificates.Server;
+        var names = server.Extensions.OfType<X509SubjectAlternativeNameExtension>().Single();
+        Assert.Contains("localhost", names.EnumerateDnsNames());
+        Assert.Contains(IPAddress.Loopback, names.EnumerateIPAddresses());
+        Assert.False(hall.Server.Certificates.Authority.HasPrivateKey, "the authority handed out must carry no key");
+
+        using var chain = new X509Chain();
+        chain.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
+        chain.ChainPolicy.CustomTrustStore.Add(X509CertificateLoader.LoadCertificateFromFile(hall.Server.AuthorityCertificatePath));
+        chain.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        Assert.True(chain.Build(server), "the server certificate chains to the authority file");
+    }
+
+    [Fact]
+    public async Task A_restart_keeps_the_authority_the_server_certificate_and_the_signing_key()
+    {
+        using var folder = new TempFolder();
+        string ca, leaf, key;
+        await using (var first = await RunningHall.StartAsync(folder.Path))
+        {
+            ca = first.Server.Certificates.Authority.Thumbprint;
+            leaf = first.Server.Certificates.Server.Thumbprint;
+            key = first.Server.VerificationKey;
+        }
+        await using var second = await RunningHall.StartAsync(folder.Path);
+        Assert.Equal(ca, second.Server.Certificates.Authority.Thumbprint);
+        Assert.Equal(leaf, second.Server.Certificates.Server.Thumbprint);
+        Assert.Equal(key, second.Server.VerificationKey);
+        Assert.DoesNotContain(second.Log, l => l.Contains("created", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task An_unreadable_authority_key_is_set_aside_and_a_new_authority_and_certificate_are_made()
+    {
+        using var folder = new TempFolder();
+        string ca;
+        await using (var first = await RunningHall.StartAsync(folder.Path)) ca = first.Server.Certificates.Authority.Thumbprint;
+        var keyPath = Path.Combine(folder.Path, HallWebServer.WebFolderName, HallWebServer.TlsFolderName, HallCertificates.AuthorityKeyFileName);
+        File.WriteAllText(keyPath, "not a key");
+
+        await using var second = await RunningHall.StartAsync(folder.Path);
+        Assert.NotEqual(ca, second.Server.Certificates.Authority.Thumbprint);
+        Assert.True(File.Exists(keyPath + ".unreadable"));
+        Assert.Contains(second.Log, l => l.StartsWith("Hall certificate authority unreadable", StringComparison.Ordinal));
+        using var http = TrustingClient(second);
+        Assert.True((await FinishedAsync(http.GetText(second.Https(VersionEndpoints.VersionPath).AbsoluteUri))).Succeeded);
+    }
+
+    [Fact]
+    public async Task The_version_file_names_the_default_version_then_the_setting_and_follows_a_change()
+    {
+        using var folder = new TempFolder();
+        await using (var fresh = await RunningHall.StartAsync(folder.Path, defaultVersion: "3.1"))
+        {
+            using var http = TrustingClient(fresh);
+            var get = await FinishedAsync(http.GetText(fresh.Https(VersionEndpoints.VersionPath).AbsoluteUri));
+            Assert.True(get.Succeeded, get.Error);
+            using var json = JsonDocument.Parse(get.Text);
+            Assert.Equal("3.1", json.RootElement.GetProperty("M").GetString());
+            Assert.Equal(JsonValueKind.String, json.RootElement.GetProperty("P").ValueKind);
+            Assert.Equal(JsonValueKind.String, json.RootElement.GetProperty("D").ValueKind);
+
+            fresh.Server.Settings.Version = "3.2";
+            get = await FinishedAsync(http.GetText(fresh.Https(VersionEndpoints.VersionPath).AbsoluteUri));
+            Assert.Contains("\"M\":\"3.2\"", get.Text);
+        }
+
+        File.WriteAllText(Path.Combine(folder.Path, HallWebServer.WebFolderName, HallWebSettings.FileName), """{ "Version": "2.0" }""");
+        await using var configured = await RunningHall.StartAsync(folder.Path, defaultVersion: "3.1");
+        Assert.Equal("2.0", configured.Server.Settings.Version);
+
+        File.WriteAllText(Path.Combine(folder.Path, HallWebServer.WebFolderName, HallWebSettings.FileName), "{ broken");
+        await configured.DisposeAsync();
+        await using var broken = await RunningHall.StartAsync(folder.Path, defaultVersion: "3.1");
+        Assert.Equal("3.1", broken.Server.Settings.Version);
+        Assert.Contains(broken.Log, l => l.Contains("unreadable and was set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Feature_endpoints_are_served_over_https_and_plain_http()
+    {
+        await using var hall = await RunningHall.StartAsync(http: true,
+            endpoints: app => app.MapGet("/notice/test.json", () => Results.Text("{\"n\":1}", "application/json")));
+        Assert.NotNull(hall.Server.HttpBaseAddress);
+        using var http = TrustingClient(hall);
+        var overTls = await FinishedAsync(http.GetText(hall.Https("/notice/test.json").AbsoluteUri));
+        var plain = await FinishedAsync(http.GetText(new Uri(hall.Server.HttpBaseAddress!, "/notice/test.json").AbsoluteUri));
+        Assert.Equal("{\"n\":1}", overTls.Text);
+        Assert.Equal("{\"n\":1}", plain.Text);
+    }
+
+    [Fact]
+    public async Task The_package_routes_answer_404_until_published_then_serve_a_package_its_signature_verifies()
+    {
+        await using var hall = await RunningHall.StartAsync();
+        using var http = TrustingClient(hall);
+        var package = hall.Server.PackageAddress.AbsoluteUri;
+        var missing = await FinishedAsync(http.GetText(package));
+        Assert.Equal(404, missing.StatusCode);
+
+        var content = new byte[10_000];
+        Random.Shared.NextBytes(content);
+        hall.Server.Packages.Publish(content);
+        var body = await FinishedAsync(http.Get(package, 1 << 20, TimeSpan.FromSeconds(10)));
+        var signature = await FinishedAsync(http.Get(package + ".sig", 4096, TimeSpan.FromSeconds(10)));
+        Assert.Equal(content, body.Bytes);
+
+        using var folder = new TempFolder();
+        var written = Path.Combine(folder.Path, "p.apk");
+        File.WriteAllBytes(written, body.Bytes!);
+        Assert.True(new PackageVerifier(hall.Server.VerificationKey).Verify(written, signature.Bytes).Valid);
+
+        var other = await FinishedAsync(http.GetText(new Uri(hall.Server.HttpsBaseAddress, "/update/..%2Fweb-settings.json").AbsoluteUri));
+        Assert.Equal(404, other.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_package_dropped_in_by_hand_is_signed_at_the_next_start()
+    {
+        using var folder = new TempFolder();
+        string key;
+        await using (var first = await RunningHall.StartAsync(folder.Path)) key = first.Server.VerificationKey;
+        var update = Path.Combine(folder.Path, HallWebServer.WebFolderName, HallWebServer.UpdateFolderName);
+        File.WriteAllBytes(Path.Combine(update, "Veska.apk"), [1, 2, 3]);
+
+        await using var second = await RunningHall.StartAsync(folder.Path);
+        var sig = File.ReadAllBytes(Path.Combine(update, "Veska.apk.sig"));
+        Assert.True(new PackageVerifier(key).Verify(Path.Combine(update, "Veska.apk"), sig).Valid);
+        Assert.Contains(second.Log, l => l.Contains("found unsigned", StringComparison.Ordinal));
+    }
+}
