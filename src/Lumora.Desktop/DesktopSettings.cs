@@ -14,7 +14,7 @@ public sealed class DesktopSettings
 
     public string? ScreenshotPath { get; set; }
     public int Frames { get; set; } = 1;
-    /// <summary>A built-in scene to show instead of the client ("shapes", "demo").</summary>
+    /// <summary>A built-in scene to show instead of the client ("shapes", "demo", "button-grid").</summary>
     public string? TestScene { get; set; }
     /// <summary>Frames per side of the renderer timing run; null when not timing.</summary>
     public int? BenchRenderFrames { get; set; }
@@ -31,7 +31,7 @@ public sealed class DesktopSettings
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo
+          --test-scene NAME      show a built-in scene: shapes, demo, button-grid
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
@@ -143,14 +143,18 @@ public sealed class DesktopSettings
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 if (explicitKeys.Contains(prop.Name)) continue;
-                string Str() => prop.Value.ValueKind == JsonValueKind.String ? prop.Value.GetString()! : throw new SettingsException($"settings file '{path}': \"{prop.Name}\" must be a string");
-                switch (prop.Name)
+                string Str() => prop.Value.ValueKind == JsonValueKind.String ? prop.Value.GetString()! : throw new SettingsException($"\"{prop.Name}\" must be a string");
+                try
                 {
-                    case "server": (ServerHost, ServerPort) = ParseServer(Str()); break;
-                    case "admin": AdminUrl = ParseAdmin(Str()); break;
-                    case "fonts": FontDirectory = Str(); break;
-                    default: throw new SettingsException($"settings file '{path}': unknown setting \"{prop.Name}\"");
+                    switch (prop.Name)
+                    {
+                        case "server": (ServerHost, ServerPort) = ParseServer(Str()); break;
+                        case "admin": AdminUrl = ParseAdmin(Str()); break;
+                        case "fonts": FontDirectory = Str(); break;
+                        default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
+                    }
                 }
+                catch (SettingsException e) { throw new SettingsException($"settings file '{path}': {e.Message}"); }
             }
         }
     }

@@ -30,8 +30,14 @@ public static class Program
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
 
         Func<DesktopServices, IDesktopContent> load;
-        try { load = ChooseContent(settings, fontDirectory); }
+        EngineServices engineServices;
+        try
+        {
+            engineServices = EngineServicesFor(fontDirectory);
+            load = ChooseContent(settings, engineServices);
+        }
         catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }
+        catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
 
         bool offscreen = settings.ScreenshotPath is not null || settings.BenchRenderFrames is not null;
         // Offscreen runs may use SDL's EGL fallback; an interactive run with nowhere to show must not start invisibly.
@@ -41,13 +47,13 @@ public static class Program
         try
         {
             using (fonts)
-                return settings.BenchRenderFrames is { } frames ? RunBench(settings, fonts, frames) : RunWindow(settings, fonts, fontDirectory, load);
+                return settings.BenchRenderFrames is { } frames ? RunBench(fonts, engineServices, frames) : RunWindow(settings, fonts, fontDirectory, engineServices, load);
         }
         catch (NoSuitableGraphicsDeviceException e) { return Fail($"{NoDisplayPrefix} ({OneLine(e.Message)})", ExitNoDisplay); }
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
     }
 
-    private static int RunWindow(DesktopSettings settings, FontLibrary fonts, string fontDirectory, Func<DesktopServices, IDesktopContent> load)
+    private static int RunWindow(DesktopSettings settings, FontLibrary fonts, string fontDirectory, EngineServices engineServices, Func<DesktopServices, IDesktopContent> load)
     {
         var options = new HostOptions
         {
@@ -59,7 +65,7 @@ public static class Program
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
         };
-        using var host = new DesktopHost(options, fonts, load) { FontDirectory = fontDirectory };
+        using var host = new DesktopHost(options, fonts, load) { FontDirectory = fontDirectory, TextMetrics = engineServices.Fonts };
         host.Run();
         if (host.Failure is not null) return Fail("Lumora: " + host.Failure, ExitError);
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten)
@@ -67,18 +73,27 @@ public static class Program
         return ExitOk;
     }
 
-    private static int RunBench(DesktopSettings settings, FontLibrary fonts, int frames)
+    private static int RunBench(FontLibrary fonts, EngineServices engineServices, int frames)
     {
-        Console.Error.WriteLine("Lumora: --bench-render is not available in this build");
-        return ExitError;
+        using var game = new Bench.RenderBenchGame(fonts, engineServices, frames);
+        game.Run();
+        var (rf, rs) = game.Result(Bench.RenderBenchGame.Way.Renderer);
+        var (bf, bs) = game.Result(Bench.RenderBenchGame.Way.Bare);
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "bench-render: {0} buttons, {1} draw commands, {2} frames per way", Bench.ButtonGridScene.Count, game.CommandCount, frames));
+        Console.WriteLine(string.Format(inv, "renderer: {0:F3} ms/frame (submit {1:F3} ms)", rf, rs));
+        Console.WriteLine(string.Format(inv, "bare:     {0:F3} ms/frame (submit {1:F3} ms)", bf, bs));
+        Console.WriteLine(string.Format(inv, "ratio:    {0:F3} (frame), {1:F3} (submit)", rf / bf, rs / bs));
+        return ExitOk;
     }
 
     /// <summary>The built-in scene named by --test-scene, or the demo until the client plugs in.</summary>
-    private static Func<DesktopServices, IDesktopContent> ChooseContent(DesktopSettings settings, string fontDirectory) => settings.TestScene switch
+    private static Func<DesktopServices, IDesktopContent> ChooseContent(DesktopSettings settings, EngineServices engineServices) => settings.TestScene switch
     {
         "shapes" => desktop => new ShapesScene(desktop.Log),
-        null or DemoScene.SceneName => desktop => EngineContent.Create(EngineServicesFor(fontDirectory), desktop, DemoScene.Load),
-        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo)"),
+        null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
+        Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName})"),
     };
 
     /// <summary>Engine services measuring text from the same font files the window draws with.</summary>

@@ -10,7 +10,7 @@ namespace Lumora.GameServer;
 public sealed class KvObject
 {
     // Small objects are the rule on this link, so lookups scan; an index is built only once an object grows large.
-    private const int IndexThreshold = 12;
+    private const int IndexThreshold = 32;
 
     private KvSlot[] _slots;
     private int _count;

@@ -4,6 +4,7 @@ using Lumora.Desktop.Rendering;
 using Lumora.Engine.Audio;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -64,7 +65,11 @@ public sealed class DesktopHost : Game
     public DesktopHost(HostOptions options, FontLibrary fonts, EngineServices services, Action<EngineRuntime> setup)
         : this(options, fonts, desktop => EngineContent.Create(services, desktop, setup))
     {
+        TextMetrics = services.Fonts;
     }
+
+    /// <summary>The metrics the content lays text out with; the renderer ends each line where they say.</summary>
+    public IFontMetrics? TextMetrics { get; init; }
 
     /// <summary>The content, once loaded.</summary>
     public IDesktopContent? LoadedContent => _content;
@@ -89,7 +94,7 @@ public sealed class DesktopHost : Game
 
     protected override void LoadContent()
     {
-        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts, TextMetrics);
         _presentBatch = new SpriteBatch(GraphicsDevice);
         _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit });
     }

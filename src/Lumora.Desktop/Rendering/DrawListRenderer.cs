@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Text;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -34,8 +35,9 @@ public sealed class DrawListRenderer : IDisposable
     private int _clipDepth, _overflowDepth;
     private bool _batchOpen;
 
+    /// <param name="metrics">The engine's text metrics, so lines end where the engine laid them out; null keeps FontStashSharp's own advances.</param>
     /// <param name="log">Receives one line per sprite that cannot be drawn (bad size, picture too large).</param>
-    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, Action<string>? log = null)
+    public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, IFontMetrics? metrics = null, Action<string>? log = null)
     {
         _device = device;
         _fonts = fonts;
@@ -43,7 +45,7 @@ public sealed class DrawListRenderer : IDisposable
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { Color.White });
-        _textPlacement = new TextPlacement(fonts);
+        _textPlacement = new TextPlacement(fonts, metrics);
     }
 
     /// <summary>Textures uploaded so far (live sprites only).</summary>
@@ -161,18 +163,19 @@ public sealed class DrawListRenderer : IDisposable
         if (size < 1f) return;
         var font = _fonts.Get(c.FontStyle, size);
         float dy = _textPlacement.TopCorrection(c.FontStyle, font, size);
+        float spacing = _textPlacement.Spacing(c.FontStyle, font, size, c.Text);
         var color = Premultiply(c.Color);
         if (c.Rotation == 0f)
         {
             var (px, py) = t.ToTarget(c.X, c.Y);
             // Whole target pixels keep glyph bitmaps unfiltered, hence sharp.
-            font.DrawText(_batch, c.Text, new Vector2(MathF.Round(px), MathF.Round(py + dy)), color);
+            font.DrawText(_batch, c.Text, new Vector2(MathF.Round(px), MathF.Round(py + dy)), color, characterSpacing: spacing);
         }
         else
         {
             var (ox, oy) = t.ToTarget(c.OriginX, c.OriginY);
             var origin = new Vector2((c.OriginX - c.X) * t.Scale, (c.OriginY - c.Y) * t.Scale - dy);
-            font.DrawText(_batch, c.Text, new Vector2(ox, oy), color, c.Rotation, origin);
+            font.DrawText(_batch, c.Text, new Vector2(ox, oy), color, c.Rotation, origin, characterSpacing: spacing);
         }
     }
 

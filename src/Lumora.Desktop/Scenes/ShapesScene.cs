@@ -28,6 +28,11 @@ public sealed class ShapesScene : IDesktopContent
     public const int BarCx = 300, BarCy = 500, BarW = 240, BarH = 40, BarDegrees = 45;
     /// <summary>A 200-pixel square at (ClipSquareX, ClipSquareY) shown only inside the clip (ClipX, ClipY, ClipW, ClipH).</summary>
     public const int ClipSquareX = 550, ClipSquareY = 350, ClipX = 600, ClipY = 400, ClipW = 100, ClipH = 100;
+    /// <summary>A long line of narrow letters ending in 'H', where whole-pixel advances would drift from the engine's layout.</summary>
+    public const string LongLine = "iiiiiiiiiiiiiiiiiiiiiiiiiiiiiiH";
+    public const int LongLineX = 100, LongLineY = 620, LongLineSize = 20;
+    /// <summary>An 'H' turned a quarter clockwise about its line's top-left corner.</summary>
+    public const int TurnedX = 1000, TurnedY = 100, TurnedSize = 60;
     public const int ButtonX = 900, ButtonY = 450, ButtonW = 240, ButtonH = 80;
     public const string ButtonName = "Button";
     public const string ClickedLine = "clicked: " + ButtonName;
@@ -80,6 +85,9 @@ public sealed class ShapesScene : IDesktopContent
         list.Add(Quad(null, 0, 0, 1280, 720, Background));
         list.Add(Quad(_panel, PanelX, PanelY, PanelW, PanelH, Color32.White));
         list.Add(new DrawCommand { Kind = DrawKind.Text, X = TextX, Y = TextY, Text = TextLine, FontSize = TextSize, Color = TextColor, FontStyle = FontStyle.Regular });
+
+        list.Add(new DrawCommand { Kind = DrawKind.Text, X = LongLineX, Y = LongLineY, Text = LongLine, FontSize = LongLineSize, Color = TextColor });
+        list.Add(new DrawCommand { Kind = DrawKind.Text, X = TurnedX, Y = TurnedY, OriginX = TurnedX, OriginY = TurnedY, Rotation = MathF.PI / 2, Text = TextLine, FontSize = TurnedSize, Color = TextColor });
 
         var bar = Quad(null, BarCx - BarW / 2f, BarCy - BarH / 2f, BarW, BarH, BarColor);
         bar.Rotation = BarDegrees * MathF.PI / 180f;

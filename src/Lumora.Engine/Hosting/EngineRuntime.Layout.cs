@@ -37,9 +37,15 @@ public sealed partial class EngineRuntime
         if (_layoutDirty) LayoutPass();
     }
 
+    private int _layoutStamp;
+    private int _lastHitStamp = -1;
+    private Vector2 _lastHitPoint;
+    private Graphic? _lastHit;
+
     private void LayoutPass()
     {
         _layoutDirty = false;
+        _layoutStamp++;
         _raycast.Clear();
         var roots = Roots;
         for (int i = 0; i < roots.Count; i++) LayoutNode(roots[i], null, 1f, true, true, ClipRect.None);
@@ -62,7 +68,11 @@ public sealed partial class EngineRuntime
             }
         }
         o.GroupAlpha = alpha;
-        o.GroupInteractable = interactable;
+        if (o.GroupInteractable != interactable)
+        {
+            o.GroupInteractable = interactable;
+            for (int i = 0; i < comps.Count; i++) if (comps[i] is Selectable s) s.ApplyTint();
+        }
         if (blocks)
         {
             for (int i = 0; i < comps.Count; i++)
@@ -81,6 +91,16 @@ public sealed partial class EngineRuntime
     public Graphic? Raycast(Vector2 point)
     {
         EnsureLayout();
+        // Same point, same layout: same answer (the pointer rests most frames).
+        if (_lastHitStamp == _layoutStamp && _lastHitPoint == point && (_lastHit is null || (!_lastHit.IsDestroyed && _lastHit.IsActiveAndEnabled && _lastHit.RaycastTarget)))
+            return _lastHit;
+        _lastHitStamp = _layoutStamp;
+        _lastHitPoint = point;
+        return _lastHit = RaycastUncached(point);
+    }
+
+    private Graphic? RaycastUncached(Vector2 point)
+    {
         for (int i = _raycast.Count - 1; i >= 0; i--)
         {
             var e = _raycast[i];

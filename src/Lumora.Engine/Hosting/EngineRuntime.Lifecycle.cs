@@ -108,11 +108,17 @@ public sealed partial class EngineRuntime
     private void RunUpdates(Callback cb)
     {
         // Components added during the pass wait for the next frame (they have not started).
+        var mask = cb switch
+        {
+            Callback.Update => Component.LoopMask.Update,
+            Callback.FixedUpdate => Component.LoopMask.FixedUpdate,
+            _ => Component.LoopMask.LateUpdate,
+        };
         int n = _registry.Count;
         for (int i = 0; i < n; i++)
         {
             var c = _registry[i];
-            if (c is null || !c.Started || !c.EnableCalled) continue;
+            if (c is null || (c.Loops & mask) == 0 || !c.Started || !c.EnableCalled) continue;
             Call(c, cb);
         }
     }

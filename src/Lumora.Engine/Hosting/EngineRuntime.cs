@@ -178,7 +178,7 @@ public sealed partial class EngineRuntime : IDisposable
 
             Input.ClearTyped();
             Input.ClearScroll();
-            LayoutPass();
+            EnsureLayout();
         }
         finally
         {

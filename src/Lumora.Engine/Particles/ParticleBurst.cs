@@ -21,6 +21,9 @@ public sealed class ParticleBurst : Component, IDrawSource
         public float Age, Life, Rot, Spin;
     }
 
+    /// <summary>Live particles one burst component keeps at most.</summary>
+    public const int MaxParticles = 10_000;
+
     private Particle[] _particles = Array.Empty<Particle>();
     private int _alive;
 
@@ -61,7 +64,7 @@ public sealed class ParticleBurst : Component, IDrawSource
     /// <summary>Throws a new burst (live particles keep flying).</summary>
     public void Play()
     {
-        int n = Math.Max(0, Count);
+        int n = Math.Clamp(Count, 0, MaxParticles - _alive);
         if (_particles.Length < _alive + n) Array.Resize(ref _particles, _alive + n);
         var rnd = Runtime.Services.Random;
         var centre = Transform.WorldCenter;

@@ -15,6 +15,8 @@ public sealed class Coroutine
     internal Coroutine? Awaited;
     internal bool Running; // re-entrancy guard while stepping
 
+    internal IEnumerator? Root;
+
     internal Coroutine(Component owner) => Owner = owner;
 
     /// <summary>The component that owns the routine.</summary>

@@ -32,6 +32,7 @@ internal sealed class RoutineScheduler
             co.IsDone = true;
             return co;
         }
+        co.Root = routine;
         co.Stack.Push(routine);
         _active.Add(co);
         _perOwner[owner] = _perOwner.GetValueOrDefault(owner) + 1;
@@ -44,6 +45,12 @@ internal sealed class RoutineScheduler
     {
         if (co.IsDone) return;
         Finish(co);
+    }
+
+    public void Stop(Component owner, IEnumerator root)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (_active[i].Owner == owner && !_active[i].IsDone && ReferenceEquals(_active[i].Root, root)) Finish(_active[i]);
     }
 
     public void StopAll(Component owner)

@@ -19,6 +19,28 @@ public abstract class Component
 
     internal bool Awoken, EnableCalled, Started, DestroyRequested;
     internal int RegistryIndex = -1;
+    internal readonly LoopMask Loops;
+
+    [Flags]
+    internal enum LoopMask { None = 0, Update = 1, FixedUpdate = 2, LateUpdate = 4 }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, LoopMask> s_loopMasks = new();
+
+    /// <summary>Creates the component; the loop skips the per-frame callbacks its type does not override.</summary>
+    protected Component() => Loops = s_loopMasks.GetOrAdd(GetType(), static t =>
+    {
+        const System.Reflection.BindingFlags f = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public;
+        static bool Overrides(Type t, string name)
+        {
+            try { return t.GetMethod(name, f, Type.EmptyTypes) is not { } m || m.DeclaringType != typeof(Component); }
+            catch (System.Reflection.AmbiguousMatchException) { return true; }
+        }
+        LoopMask m = LoopMask.None;
+        if (Overrides(t, nameof(Update))) m |= LoopMask.Update;
+        if (Overrides(t, nameof(FixedUpdate))) m |= LoopMask.FixedUpdate;
+        if (Overrides(t, nameof(LateUpdate))) m |= LoopMask.LateUpdate;
+        return m;
+    });
 
     /// <summary>The object this component is attached to.</summary>
     public SceneObject Owner { get; internal set; } = null!;
@@ -41,7 +63,9 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Owner is not null) Owner.Runtime.SyncComponent(this);
+            if (Owner is null) return;
+            using var _ = Owner.Runtime.Enter();
+            Owner.Runtime.SyncComponent(this);
         }
     }
 
@@ -97,6 +121,8 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine) => Owner.Runtime.Routines.Start(this, routine);
     /// <summary>Stops a routine started by this component (no effect on a finished or foreign one).</summary>
     public void StopCoroutine(Coroutine? routine) { if (routine is not null && routine.Owner == this) Owner.Runtime.Routines.Stop(routine); }
+    /// <summary>Stops the routine of this component that was started with <paramref name="routine"/>.</summary>
+    public void StopCoroutine(IEnumerator? routine) { if (routine is not null) Owner.Runtime.Routines.Stop(this, routine); }
     /// <summary>Stops every routine started by this component.</summary>
     public void StopAllCoroutines() => Owner.Runtime.Routines.StopAll(this);
 

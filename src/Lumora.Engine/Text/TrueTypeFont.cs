@@ -27,6 +27,19 @@ public sealed class TrueTypeFont
     public TrueTypeFont(string name, byte[] data)
     {
         Name = name;
+        ArgumentNullException.ThrowIfNull(data);
+        try
+        {
+            (UnitsPerEm, Ascender, Descender, LineGap) = Parse(data);
+        }
+        catch (Exception ex) when (ex is OverflowException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        {
+            throw new InvalidDataException($"Font '{Name}': malformed table offsets", ex);
+        }
+    }
+
+    private (int, int, int, int) Parse(byte[] data)
+    {
         var d = (ReadOnlySpan<byte>)data;
         if (d.Length < 12) throw Bad("header");
         int numTables = U16(d, 4);
@@ -53,13 +66,13 @@ public sealed class TrueTypeFont
         if (cmap < 0) throw Bad("cmap (missing)");
 
         Need(d, head, 54, "head");
-        UnitsPerEm = U16(d, head + 18);
+        int unitsPerEm = U16(d, head + 18);
         Need(d, hhea, 36, "hhea");
-        Ascender = S16(d, hhea + 4);
-        Descender = S16(d, hhea + 6);
-        LineGap = S16(d, hhea + 8);
+        int ascender = S16(d, hhea + 4);
+        int descender = S16(d, hhea + 6);
+        int lineGap = S16(d, hhea + 8);
         int numHMetrics = U16(d, hhea + 34);
-        if (numHMetrics == 0 || Ascender - Descender <= 0) throw Bad("hhea");
+        if (numHMetrics == 0 || ascender - descender <= 0) throw Bad("hhea");
         Need(d, hmtx, numHMetrics * 4, "hmtx");
 
         int sub = FindFormat4(d, cmap);
@@ -70,11 +83,14 @@ public sealed class TrueTypeFont
         int segs = segX2 / 2;
         int ends = sub + 14, starts = ends + segX2 + 2, deltas = starts + segX2, ranges = deltas + segX2;
         Need(d, sub, 16 + segX2 * 4, "cmap");
+        long budget = 1 << 20; // a sound BMP map covers each character once; overlapping segments are refused
         for (int s = 0; s < segs; s++)
         {
             int end = U16(d, ends + 2 * s), start = U16(d, starts + 2 * s);
             int delta = S16(d, deltas + 2 * s), rangeOff = U16(d, ranges + 2 * s);
             if (start > end) continue;
+            budget -= end - start + 1;
+            if (budget < 0) throw Bad("cmap (segments overlap)");
             for (int c = start; c <= end && c <= 0xFFFF; c++)
             {
                 int glyph;
@@ -89,6 +105,7 @@ public sealed class TrueTypeFont
                 if (glyph != 0) _advanceByChar[c] = AdvanceOfGlyph(d, hmtx, numHMetrics, glyph);
             }
         }
+        return (unitsPerEm, ascender, descender, lineGap);
     }
 
     private static ushort AdvanceOfGlyph(ReadOnlySpan<byte> d, int hmtx, int numHMetrics, int g) => (ushort)U16(d, hmtx + 4 * Math.Min(g, numHMetrics - 1));

@@ -22,14 +22,18 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// </summary>
 public abstract class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
+    private bool _interactable = true, _useTint = true;
+    private Graphic? _target;
+    private ColorBlock _colors = ColorBlock.Default;
+
     /// <summary>Whether the widget reacts.</summary>
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get => _interactable; set { _interactable = value; ApplyTint(); } }
     /// <summary>The graphic tinted by state.</summary>
-    public Graphic? TargetGraphic { get; set; }
+    public Graphic? TargetGraphic { get => _target; set { _target = value; ApplyTint(); } }
     /// <summary>State colours.</summary>
-    public ColorBlock Colors { get; set; } = ColorBlock.Default;
+    public ColorBlock Colors { get => _colors; set { _colors = value; ApplyTint(); } }
     /// <summary>Tint the target graphic by state.</summary>
-    public bool UseColorTint { get; set; } = true;
+    public bool UseColorTint { get => _useTint; set { _useTint = value; ApplyTint(); } }
     /// <summary>Position in the Tab order; negative leaves it out.</summary>
     public int TabIndex { get; set; } = -1;
 
@@ -51,7 +55,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public void Focus() => Owner.Runtime.Events.SetFocus(this);
 
     /// <inheritdoc />
-    protected override void Awake() => TargetGraphic ??= GetComponent<Graphic>();
+    protected override void Awake() => _target ??= GetComponent<Graphic>();
+
+    /// <inheritdoc />
+    protected override void OnEnable() => ApplyTint();
 
     /// <inheritdoc />
     protected override void OnDisable()
@@ -61,15 +68,16 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         ApplyTint();
     }
 
-    /// <inheritdoc />
-    protected override void LateUpdate() => ApplyTint();
-
-    /// <summary>Sets the target graphic's tint for the current state.</summary>
-    protected void ApplyTint()
+    /// <summary>
+    /// Sets the target graphic's tint for the current state. Runs when the state can change: pointer
+    /// events, enabling, the flags above, and canvas-group changes (from the layout pass).
+    /// </summary>
+    protected internal void ApplyTint()
     {
-        var g = TargetGraphic;
-        if (g is null || !UseColorTint) return;
-        var c = Colors;
+        if (!_useTint || Owner is null) return;
+        var g = _target ??= GetComponent<Graphic>();
+        if (g is null) return;
+        var c = _colors;
         g.Tint = State switch
         {
             SelectionState.Disabled => c.Disabled,

@@ -34,7 +34,7 @@ public class Text : Graphic
     private object? _cachedFonts;
 
     /// <summary>Creates black text.</summary>
-    public Text() { Color = Color32.Black; RaycastTarget = false; }
+    public Text() => Color = Color32.Black;
 
     /// <summary>The string shown (null becomes empty).</summary>
     public string Value { get => _value; set => _value = value ?? string.Empty; }
@@ -130,10 +130,11 @@ public class Text : Graphic
         return new Vector2(x, y + line * lh);
     }
 
-    private void Relayout()
+    private void Relayout() => Relayout(Transform.Size);
+
+    private void Relayout(Vector2 size)
     {
         var fonts = Owner.Runtime.Services.Fonts;
-        var size = Transform.Size;
         if (ReferenceEquals(_cachedValue, _value) && _cachedW == size.X && _cachedH == size.Y && _cachedSize == FontSize
             && _cachedStyle == Style && _cachedWrap == WordWrap && _cachedBest == BestFit && _cachedMin == MinSize
             && _cachedMax == MaxSize && ReferenceEquals(_cachedFonts, fonts))
@@ -220,7 +221,7 @@ public class Text : Graphic
         if (_value.Length == 0) return;
         var color = DrawColor(ctx);
         if (color.A == 0) return;
-        Relayout();
+        Relayout(new Vector2(ctx.Width, ctx.Height));
         if (_lines.Count == 0) return;
         var fonts = ctx.Fonts;
         float lh = fonts.LineHeight(_usedSize, Style) * LineSpacing;
@@ -234,8 +235,9 @@ public class Text : Graphic
         var h = HorizontalAlignment;
         bool shadow = ShadowOffset != Vector2.Zero && ShadowColor.A > 0;
         bool outline = OutlineWidth > 0 && OutlineColor.A > 0;
-        var shadowColor = ShadowColor.WithAlphaFactor(ctx.Alpha * (color.A / 255f));
-        var outlineColor = OutlineColor.WithAlphaFactor(ctx.Alpha * (color.A / 255f));
+        // The text's own alpha (group alpha included) fades its shadow and outline with it.
+        var shadowColor = shadow ? ShadowColor.WithAlphaFactor(color.A / 255f) : default;
+        var outlineColor = outline ? OutlineColor.WithAlphaFactor(color.A / 255f) : default;
         for (int i = 0; i < _lines.Count; i++)
         {
             string line = _lines[i];

@@ -20,7 +20,7 @@ public static class KvDecoder
             error = $"frame of {payload.Length} bytes exceeds the limit of {limits.MaxFrameBytes}";
             return false;
         }
-        var reader = new Reader(payload, limits.MaxDepth, KeyCache.ForThread);
+        var reader = new Reader(payload, limits.MaxDepth, StringCache.ForThread);
         if (!reader.ReadTop(out value))
         {
             value = null;
@@ -80,15 +80,15 @@ public static class KvDecoder
     {
         private readonly ReadOnlySpan<byte> _data;
         private readonly int _maxDepth;
-        private readonly KeyCache _keys;
+        private readonly StringCache _strings;
         private int _pos;
         public string? Error;
 
-        public Reader(ReadOnlySpan<byte> data, int maxDepth, KeyCache keys)
+        public Reader(ReadOnlySpan<byte> data, int maxDepth, StringCache strings)
         {
             _data = data;
             _maxDepth = maxDepth;
-            _keys = keys;
+            _strings = strings;
             _pos = 0;
             Error = null;
         }
@@ -114,11 +114,16 @@ public static class KvDecoder
             // Each entry needs at least a key length, one key byte and a type code: never reserve more than the bytes
             // left can hold, so a lying count cannot make the decoder allocate.
             var result = new KvObject(Math.Min(count, (_data.Length - _pos) / 3));
+            // A 64-bit filter of key hashes: only a key whose bit is already set is looked up, so telling duplicates
+            // apart costs almost nothing for the usual object of distinct keys.
+            ulong seen = 0;
             for (int i = 0; i < count; i++)
             {
                 int keyAt = _pos;
-                if (!ReadKey(out string? key)) return false;
-                if (result.IndexOf(key!) >= 0) return Fail($"duplicate key '{KvRules.Shorten(key!)}' at byte {keyAt}");
+                if (!ReadKey(out string? key, out uint hash)) return false;
+                ulong bit = 1UL << (int)(hash & 63);
+                if ((seen & bit) != 0 && result.IndexOf(key!) >= 0) return Fail($"duplicate key '{KvRules.Shorten(key!)}' at byte {keyAt}");
+                seen |= bit;
                 if (!ReadValue(depth, key, out var slot)) return false;
                 result.AppendDecoded(slot);
             }
@@ -204,15 +209,17 @@ public static class KvDecoder
             }
         }
 
-        private bool ReadKey(out string? key)
+        private bool ReadKey(out string? key, out uint hash)
         {
             key = null;
+            hash = 0;
             if (_pos >= _data.Length) return Truncated();
             int n = _data[_pos++];
             if (n == 0) return Fail($"empty key at byte {_pos - 1}");
             if (n > _data.Length - _pos) return Truncated();
             var bytes = _data.Slice(_pos, n);
-            key = _keys.Get(bytes);
+            hash = StringCache.Hash(bytes);
+            key = _strings.Get(bytes, hash);
             if (key is null) return Fail($"invalid UTF-8 in a key at byte {_pos}");
             _pos += n;
             return true;
@@ -223,8 +230,8 @@ public static class KvDecoder
             s = null;
             if (n > _data.Length - _pos) return Truncated();
             var bytes = _data.Slice(_pos, n);
-            if (!Utf8.IsValid(bytes)) return Fail($"invalid UTF-8 in a string at byte {_pos}");
-            s = n == 0 ? "" : Encoding.UTF8.GetString(bytes);
+            s = n == 0 ? "" : _strings.Get(bytes);
+            if (s is null) return Fail($"invalid UTF-8 in a string at byte {_pos}");
             _pos += n;
             return true;
         }
@@ -248,33 +255,40 @@ public static class KvDecoder
     }
 
     /// <summary>
-    /// The same few dozen keys arrive in every frame; a small per-thread table turns their bytes back into the same
-    /// string without allocating. Bounded: a fixed number of slots, short keys only.
+    /// The same keys, command names and short values (digits, seat keys) arrive in every frame; a small per-thread
+    /// table hands back the string decoded last time for the same ASCII bytes, so a hit allocates nothing and a miss
+    /// allocates only the string the caller needs anyway. Bounded: a fixed number of slots, short strings only.
     /// </summary>
-    private sealed class KeyCache
+    private sealed class StringCache
     {
-        private const int Slots = 512;
-        private const int MaxCachedKeyBytes = 32;
-        private readonly byte[]?[] _bytes = new byte[Slots][];
+        private const int Slots = 1024;
+        private const int MaxCachedBytes = 24;
         private readonly string?[] _strings = new string[Slots];
 
-        [ThreadStatic] private static KeyCache? s_forThread;
+        [ThreadStatic] private static StringCache? s_forThread;
 
-        public static KeyCache ForThread => s_forThread ??= new KeyCache();
+        public static StringCache ForThread => s_forThread ??= new StringCache();
 
-        /// <summary>The key's string, or null when the bytes are not valid UTF-8.</summary>
-        public string? Get(ReadOnlySpan<byte> bytes)
+        /// <summary>The string, or null when the bytes are not valid UTF-8.</summary>
+        public string? Get(ReadOnlySpan<byte> bytes) => bytes.Length > MaxCachedBytes ? Decode(bytes) : Get(bytes, Hash(bytes));
+
+        /// <summary>FNV-1a over the bytes.</summary>
+        public static uint Hash(ReadOnlySpan<byte> bytes)
         {
-            if (bytes.Length > MaxCachedKeyBytes) return Decode(bytes);
             uint h = 2166136261;
             foreach (byte b in bytes) h = (h ^ b) * 16777619;
-            int slot = (int)(h & (Slots - 1));
-            var known = _bytes[slot];
-            if (known is not null && bytes.SequenceEqual(known)) return _strings[slot];
-            string? s = Decode(bytes);
-            if (s is null) return null;
-            _bytes[slot] = bytes.ToArray();
-            _strings[slot] = s;
+            return h;
+        }
+
+        public string? Get(ReadOnlySpan<byte> bytes, uint hash)
+        {
+            if (bytes.Length > MaxCachedBytes) return Decode(bytes);
+            ref string? slot = ref _strings[(int)(hash & (Slots - 1))];
+            string? known = slot;
+            if (known is not null && known.Length == bytes.Length && Ascii.Equals(bytes, known)) return known;
+            if (!Ascii.IsValid(bytes)) return Decode(bytes);
+            string s = Encoding.ASCII.GetString(bytes);
+            slot = s;
             return s;
         }
 

@@ -105,7 +105,7 @@ public sealed class KvEncoder
     private void WriteKey(string key)
     {
         Ensure(1 + key.Length * 3);
-        int n = Encoding.UTF8.GetBytes(key, _buf.AsSpan(_pos + 1));
+        int n = Utf8(key, _pos + 1);
         _buf[_pos] = (byte)n;
         _pos += 1 + n;
     }
@@ -114,10 +114,29 @@ public sealed class KvEncoder
     {
         Ensure(1 + prefix + value.Length * 3);
         _buf[_pos] = (byte)type;
-        int n = Encoding.UTF8.GetBytes(value, _buf.AsSpan(_pos + 1 + prefix));
+        int n = Utf8(value, _pos + 1 + prefix);
         if (prefix == 2) BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(_pos + 1), (ushort)n);
         else BinaryPrimitives.WriteInt32BigEndian(_buf.AsSpan(_pos + 1), n);
         _pos += 1 + prefix + n;
+    }
+
+    /// <summary>Keys and most values are a few ASCII characters; copying those directly beats a call into the transcoder.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Utf8(string s, int at)
+    {
+        if (s.Length <= 16)
+        {
+            var dst = _buf.AsSpan(at, s.Length);
+            int i = 0;
+            for (; i < s.Length; i++)
+            {
+                char c = s[i];
+                if (c >= 0x80) break;
+                dst[i] = (byte)c;
+            }
+            if (i == s.Length) return i;
+        }
+        return Encoding.UTF8.GetBytes(s, _buf.AsSpan(at));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -24,7 +24,8 @@ public sealed class HttpService : IDisposable
     public HttpGet Get(string address, long maxBytes, TimeSpan timeout)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
-            return HttpGet.Failed(new Uri("about:invalid"), "not an http(s) address: " + address);
+            // The address itself stays out of the reason: a configured one may carry credentials.
+            return HttpGet.Failed(new Uri("about:invalid"), "not an http(s) address");
         return HttpGet.Start(_client, uri, maxBytes, timeout);
     }
 

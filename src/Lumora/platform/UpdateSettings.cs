@@ -8,7 +8,7 @@ namespace Corvex;
 public sealed class UpdateSettings
 {
     public const string DefaultPackageFileName = "Veska.apk";
-    public const string DefaultPackageUrl = "https://127.0.0.1:8443/update/Veska.apk";
+    public const string DefaultPackageUrl = HttpSettings.DefaultAdminHttpsAddress + "update/" + DefaultPackageFileName;
     public const string SignatureSuffix = ".sig";
 
     /// <summary>The update package's address.</summary>

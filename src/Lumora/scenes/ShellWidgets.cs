@@ -59,7 +59,7 @@ public static class ShellWidgets
         var image = Paint(o, fill, ShellArt.RoundedPanel(12));
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        Label("Text", o, caption, 20, textColor, style: FontStyle.Bold);
+        Label("Text", o, caption, 20, textColor, style: FontStyle.Bold).WordWrap = false;
         if (onClick != null) button.OnClick.AddListener(onClick);
         return button;
     }

@@ -40,6 +40,12 @@ public static class TripleNumberArt
         c.StrokeRoundedRect(1, 1, 46, 46, 14, 2, Gold);
     }, (16, 16, 16, 16)));
 
+    private static readonly Lazy<Sprite> s_trayPanel = new(() => ArtCanvas.Sprite("lm-tray", 48, 48, c =>
+    {
+        c.FillRoundedRect(1, 1, 46, 46, 14, new LinearGradient(0, 0, 0, 48, new Color32(44, 24, 82), new Color32(20, 14, 50)));
+        c.StrokeRoundedRect(1, 1, 46, 46, 14, 2, Gold);
+    }, (16, 16, 16, 16)));
+
     private static readonly Lazy<Sprite> s_seatGreen = new(() => Seat("lm-seat-green", SeatGreen, SeatGreenDeep, false));
     private static readonly Lazy<Sprite> s_seatRed = new(() => Seat("lm-seat-red", SeatRed, SeatRedDeep, false));
     private static readonly Lazy<Sprite> s_seatGreenOn = new(() => Seat("lm-seat-green-on", new Color32(120, 230, 150), SeatGreen, true));
@@ -53,7 +59,7 @@ public static class TripleNumberArt
         c.FillCircle(66, 66, 44, new RadialGradient(66, 66, 44, Plum, Night));
     }));
     private static readonly Lazy<Sprite> s_centreGlow = new(() => ArtCanvas.Sprite("lm-centre-glow", 96, 96, c =>
-        c.FillCircle(48, 48, 47, new RadialGradient(48, 48, 47, (0f, new Color32(255, 255, 255, 200)), (1f, new Color32(255, 220, 120, 0))))));
+        c.FillCircle(48, 48, 47, new RadialGradient(48, 48, 47, (0f, new Color32(255, 230, 150, 120)), (1f, new Color32(255, 200, 90, 0))))));
     private static readonly Lazy<Sprite> s_pointer = new(() => ArtCanvas.Sprite("lm-pointer", 36, 44, c =>
     {
         Vector2[] tri = [new(2, 2), new(34, 2), new(18, 42)];
@@ -96,6 +102,8 @@ public static class TripleNumberArt
 
     public static Sprite Backdrop => s_backdrop.Value;
     public static Sprite Panel => s_panel.Value;
+    /// <summary>The bet trays' face: opaque, so what lies under a tray does not show through.</summary>
+    public static Sprite TrayPanel => s_trayPanel.Value;
     public static Sprite SeatGreenImg => s_seatGreen.Value;
     public static Sprite SeatRedImg => s_seatRed.Value;
     public static Sprite SeatGreenSelected => s_seatGreenOn.Value;

@@ -28,10 +28,11 @@ public static class TripleNumberScreen
         "DOUBLE  pays on the last two digits",
         "TRIPLE  pays on all three digits",
     ];
+    public static readonly string[] TrayShortTitles = ["SINGLE  last digit", "DOUBLE  last two digits", "TRIPLE  all three digits"];
 
     // Canvas regions (1280 x 720, y down). The shell's header takes the top 72 pixels.
     private const float Top = 80;
-    private static readonly Vector2 WheelCentre = new(318, 372);
+    private static readonly Vector2 WheelCentre = new(318, 380);
     private const float TrayX = 640, TrayY = 160, TrayW = 492, TrayH = 428;
     private const float TrayButtonX = 1142, TrayButtonW = 126, TrayButtonH = 136;
     private static readonly float[] TrayButtonY = [160, 306, 452];
@@ -150,7 +151,7 @@ public static class TripleNumberScreen
         result.OutlineColor = new Color32(60, 20, 0);
         game.Result = result.Owner.GetComponent<Text>()!;
 
-        var badge = Box("PowerSpin", wheelObject, 240 - 45, 240 + 34, 90, 52);
+        var badge = Centred("PowerSpin", wheelObject, new Vector2(240, 240 + 36), Wheel.PowerBadgeSize);
         var badgeImage = Image(badge, Color32.White, TripleNumberArt.PowerBadges[1]);
         badge.SetActive(false);
         wheel.powerSpinImg = badgeImage;
@@ -183,7 +184,8 @@ public static class TripleNumberScreen
     private static void Ring(SceneObject wheel, string name, int index, float outer, float inner, Color32[] colours, int[] faces, float fontSize)
     {
         var sprite = TripleNumberArt.Ring(index, outer, inner, colours);
-        var ring = Box(name, wheel, 240 - sprite.Width / 2f, 240 - sprite.Height / 2f, sprite.Width, sprite.Height);
+        // Rings turn about their centre: the pivot sits at the wheel's middle.
+        var ring = Centred(name, wheel, new Vector2(240, 240), new Vector2(sprite.Width, sprite.Height));
         Image(ring, Color32.White, sprite).RaycastTarget = false;
         var spin = ring.AddComponent<SpinWheelnew>();
         spin.prize = Enumerable.Repeat(0, 10).ToList();
@@ -201,7 +203,7 @@ public static class TripleNumberScreen
             float degrees = -36f * k;
             float rad = degrees * MathF.PI / 180f;
             var at = new Vector2(c + MathF.Sin(rad) * radius, c - MathF.Cos(rad) * radius);
-            var label = Box("Face" + k, ring, at.X - 22, at.Y - 18, 44, 36);
+            var label = Centred("Face" + k, ring, at, new Vector2(44, 36));
             label.Transform.Rotation = degrees;
             var text = Label("Digit", label, faces[k].ToString(), fontSize, Color32.White, style: FontStyle.Bold);
             text.ShadowColor = new Color32(0, 0, 0, 160);
@@ -211,12 +213,8 @@ public static class TripleNumberScreen
 
     private static void BuildHighlight(SceneObject root, Game game)
     {
-        var h = Box("Highlight", root, WheelCentre.X - 120, WheelCentre.Y + 250 - 8, 240, 0);
-        h.Transform.SizeDelta = new Vector2(240, 1);
+        var h = Box("Highlight", root, WheelCentre.X - 111, WheelCentre.Y + 118, 222, 70);
         var highlight = h.AddComponent<Highlight>();
-        var anchor = Box("Anchor", root, WheelCentre.X - 111, 96 + 58, 222, 70);
-        h.SetParent(anchor);
-        h.Transform.Stretch();
 
         var bg = Fill("HighLightBG", h);
         Image(bg, new Color32(10, 6, 30, 220), TripleNumberArt.Panel);
@@ -238,7 +236,6 @@ public static class TripleNumberScreen
         highlight.frame = frame;
         highlight.frameImage = TripleNumberArt.Frame;
         game.highlight = h;
-        anchor.SetActive(true);
     }
 
     // ---- history strip: ten columns of the last draws, one row per digit ----
@@ -329,10 +326,12 @@ public static class TripleNumberScreen
             else control.triple[0] = labels;
             control.BetButtons[b] = o;
         }
-        // The kinds' second and third labels sit in the trays' own headers.
-        control.doubles[1] = TrayLabels(dbl, "HeaderLabels", -2, TrayW - 130, compact: true);
-        control.triple[1] = TrayLabels(triple, "HeaderLabels", -2, TrayW - 130, compact: true);
-        control.triple[2] = TrayLabels(trayButtons, "TripleLabels", TrayButtonY[2] + TrayButtonH + 2, TrayButtonX, compact: true);
+        // Each grid tray repeats its kind's totals in its title row.
+        TrayTitle(dbl, TrayShortTitles[1], 8);
+        control.doubles[1] = TrayLabels(dbl, "HeaderLabels", 10, TrayW - 250, compact: true);
+        TrayTitle(triple, TrayShortTitles[2], 36);
+        control.triple[1] = TrayLabels(triple, "HeaderLabels", 38, TrayW - 250, compact: true);
+        control.triple = [control.triple[0], control.triple[1]];
 
         for (int i = 0; i < 2; i++)
             control.singleBetClose[i] = CloseOverlay(trayButtons, "SingleClose" + i, TrayButtonY[i + 1], control);
@@ -341,8 +340,10 @@ public static class TripleNumberScreen
 
     private static SceneObject TrayPanel(SceneObject betArea, string name)
     {
-        var tray = Box(name, betArea, TrayX, TrayY, TrayW, TrayH);
-        Image(tray, Color32.White, TripleNumberArt.Panel).Type = ImageType.Sliced;
+        // Pivot at the centre: the tray markers name where a tray's centre goes.
+        var tray = Box(name, betArea, TrayX + TrayW / 2, TrayY + TrayH / 2, TrayW, TrayH);
+        tray.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        Image(tray, Color32.White, TripleNumberArt.TrayPanel).Type = ImageType.Sliced;
         return tray;
     }
 
@@ -360,9 +361,7 @@ public static class TripleNumberScreen
     /// <summary>A 10 x 10 grid with its column headers above, row headers to the left and the seats' parent.</summary>
     private static SceneObject NumberGrid(SceneObject parent, string containerName, int section, int tab, out SceneObject headers)
     {
-        const float left = 40, top = 64, cellW = 42, cellH = 32;
-        if (section == GridSeats.DoubleSection)
-            Label("Title", Box("TitleBox", parent, 0, 8, TrayW, 26), TrayHints[1], 18, TripleNumberArt.Gold, style: FontStyle.Bold);
+        const float left = 40, top = 86, cellW = 42, cellH = 30;
         headers = new SceneObject("Headers", parent);
         headers.Transform.Stretch();
         var rows = Box("Rows", headers, left - 34, top, 30, cellH * 10);
@@ -398,7 +397,7 @@ public static class TripleNumberScreen
 
     private static Button[] RandomButtons(SceneObject tray, int[] counts)
     {
-        var area = Box("Random", tray, 20, TrayH - 44, TrayW - 40, 34);
+        var area = Box("Random", tray, 20, TrayH - 40, TrayW - 40, 34);
         Label("Caption", Box("CaptionBox", area, 0, 0, 70, 34), "RANDOM", 13, TripleNumberArt.Gold, style: FontStyle.Bold);
         var buttons = new Button[counts.Length];
         for (int i = 0; i < counts.Length; i++)
@@ -442,19 +441,25 @@ public static class TripleNumberScreen
 
     private static string TriplePrefix(int n) => n == 0 ? "000" : (n * 100).ToString();
 
+    private static void TrayTitle(SceneObject tray, string text, float y) =>
+        Label("Title", Box("TitleBox", tray, 14, y, TrayW - 270, 24), text, 15, TripleNumberArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+
+    /// <summary>A kind's PLAY and WIN labels: stacked on a tray button, side by side in a tray's title row.</summary>
     private static buttonTray TrayLabels(SceneObject parent, string name, float y, float x = 0, bool compact = false)
     {
-        float w = compact ? 126 : TrayButtonW;
-        var o = Box(name, parent, x, y, w, compact ? 40 : 90);
+        float w = compact ? 240 : TrayButtonW;
+        var o = Box(name, parent, x, y, w, compact ? 22 : 90);
         var tray = o.AddComponent<buttonTray>();
-        var play = Box("PlayHighlight", o, 4, 0, w - 8, compact ? 19 : 40);
+        (float X, float Y, float W, float H) playAt = compact ? (0, 0, 118, 22) : (4, 0, w - 8, 40);
+        (float X, float Y, float W, float H) winAt = compact ? (122, 0, 118, 22) : (4, 44, w - 8, 40);
+        var play = Box("PlayHighlight", o, playAt.X, playAt.Y, playAt.W, playAt.H);
         Image(play, new Color32(40, 170, 90, 150), ShellArt.RoundedPanel(6));
-        var win = Box("WinHighlight", o, 4, compact ? 20 : 44, w - 8, compact ? 19 : 40);
+        var win = Box("WinHighlight", o, winAt.X, winAt.Y, winAt.W, winAt.H);
         Image(win, new Color32(255, 206, 84, 170), ShellArt.RoundedPanel(6));
         tray.playHightlight = play;
         tray.winHightlight = win;
-        tray.PlayTxt = Label("PlayTxt", Box("PlayBox", o, 0, 0, w, compact ? 19 : 40), ButtonControl.PlayPrefix + "0", compact ? 13 : 16, Color32.White, style: FontStyle.Bold);
-        tray.winTxt = Label("WinTxt", Box("WinBox", o, 0, compact ? 20 : 44, w, compact ? 19 : 40), ButtonControl.WinPrefix + "0", compact ? 13 : 16, TripleNumberArt.Gold, style: FontStyle.Bold);
+        tray.PlayTxt = Label("PlayTxt", Box("PlayBox", o, playAt.X, playAt.Y, playAt.W, playAt.H), ButtonControl.PlayPrefix + "0", compact ? 13 : 16, Color32.White, style: FontStyle.Bold);
+        tray.winTxt = Label("WinTxt", Box("WinBox", o, winAt.X, winAt.Y, winAt.W, winAt.H), ButtonControl.WinPrefix + "0", compact ? 13 : 16, TripleNumberArt.Gold, style: FontStyle.Bold);
         var animator = o.AddComponent<Animator>();
         animator.AddState(ButtonControl.WinAnimation, new AnimationClip(ButtonControl.WinAnimation, 1.2f)
             .AddCurve("", AnimatedProperty.Scale, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.3f, 1.15f), new Keyframe(0.6f, 1), new Keyframe(0.9f, 1.15f), new Keyframe(1.2f, 1))));
@@ -615,6 +620,14 @@ public static class TripleNumberScreen
         return o;
     }
 
+    /// <summary>A box whose pivot is its centre, placed at <paramref name="centre"/> of the parent's top-left space.</summary>
+    private static SceneObject Centred(string name, SceneObject parent, Vector2 centre, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), centre, size);
+        return o;
+    }
+
     private static SceneObject Fill(string name, SceneObject parent)
     {
         var o = new SceneObject(name, parent);
@@ -647,9 +660,9 @@ public static class TripleNumberScreen
     private static Text Label(string name, SceneObject parent, string value, float size, Color32 colour,
         TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Regular)
     {
-        var o = parent.Children.Count == 0 && parent.GetComponent<Text>() is null && parent.Name.EndsWith("Box", StringComparison.Ordinal)
-            ? parent : Fill(name, parent);
-        if (o == parent) o.Name = name;
+        // A bare box (no components, no children) becomes the label itself; anything else gets a label child.
+        var o = parent.ChildCount == 0 && parent.Components.Count == 0 ? parent : Fill(name, parent);
+        o.Name = name;
         var text = o.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;

@@ -195,7 +195,7 @@ public static class WheelScene
         h.balTxt = Label("Caption", balance, "BALANCE", 14, Palette.TextMuted, TextAnchor.UpperCenter);
         h.balChipTxt = Label("Amount", balance, "0", 22, Palette.Gold, TextAnchor.LowerCenter, FontStyle.Bold);
 
-        var key = MakeButton("KeyBtn", header, "KEY", 380, 0, 90, 44, Palette.ButtonSecondary, Palette.TextLight, h.OnPasswordChange);
+        var key = MakeButton("KeyBtn", header, "KEY", 380, 0, 110, 44, Palette.ButtonSecondary, Palette.TextLight, h.OnPasswordChange);
         keyBtn = key.Owner;
         h.keyBtn = keyBtn;
         MakeButton("CloseBtn", header, "X", 590, 0, 56, 44, Palette.ButtonSecondary, Palette.TextLight, h.CloseLobby);
@@ -245,8 +245,8 @@ public static class WheelScene
     {
         var o = Box("PopUpMsg", canvas, 0, 240, 620, 110);
         Paint(o, Palette.PanelFill, ShellArt.RoundedPanel(18));
-        var edge = Fill("Edge", o);
-        Paint(edge, new Color32(Palette.PanelEdge.R, Palette.PanelEdge.G, Palette.PanelEdge.B, 60), ShellArt.RoundedPanel(18));
+        var edge = Box("Edge", o, 0, -26, 200, 2);
+        Paint(edge, Palette.PanelEdge, ShellArt.RoundedPanel(1));
         Label("Title", o, "MESSAGE", 16, Palette.Gold, TextAnchor.UpperCenter).Owner.Transform.OffsetMin = new Vector2(0, 10);
         Label("Text", o, "", 22, Palette.TextLight);
         return o;
@@ -256,9 +256,10 @@ public static class WheelScene
     private static AlertDialog BuildAlert(SceneObject canvas)
     {
         var o = Fill("AlertDialog", canvas);
+        Paint(o, Palette.Scrim); // modal: nothing behind it takes a click
         var dialog = o.AddComponent<AlertDialog>();
         var bgObject = Box("Bg", o, 0, 0, 560, 300);
-        dialog.bg1 = ShellArt.RoundedPanel(22, Palette.PanelFill);
+        dialog.bg1 = ShellArt.RoundedPanel(22, Palette.PanelFill with { A = 255 });
         dialog.bg2 = ShellArt.RoundedPanel(22, Palette.AlertS2WFill);
         dialog.bg = Paint(bgObject, Color32.White, dialog.bg1);
         var captionObject = Box("Caption", o, 0, -110, 520, 40);

@@ -323,6 +323,21 @@ public class GameController : Component
 
     // ---- teardowns ----
 
+    /// <summary>
+    /// The steps the logout, own-exit and lost-connection teardowns begin with: stop listening, stop the game and
+    /// then clear it, stop this controller's step routines and cancel the link's delayed calls (the keep-alive).
+    /// The screens that follow differ per teardown and are the login controller's.
+    /// </summary>
+    public void StopAndClearGame()
+    {
+        RemoveListener();
+        var ui = UIManager.Instance;
+        ui?.StopGame();
+        ui?.ClearGame();
+        StopAllCoroutines();
+        BrixoConnect.Instance?.CancelInvoke();
+    }
+
     /// <summary>The server ended the session: the game is cleared, then stopped; OK on the alert ends the app.</summary>
     private void StopTeardown() => Teardown(setQuit: true);
 

@@ -40,7 +40,7 @@ public class Loader : Component
     public const string ErrorConnectingText = "Error Connecting to server";
     public const string ConnectingText = "Connecting...";
     public const string LoadingText = "Loading...";
-    public const string MainSceneName = "wheel";
+    public const string MainSceneName = WheelScene.Name;
     public const float StatusSeconds = 0.5f;
 
     public Text? txt;
@@ -118,7 +118,7 @@ public class Loader : Component
         if (http is null) return HttpGet.Failed(new Uri("about:invalid"), "no HTTP client is set");
         var admin = http.Settings.AdminHttpsAddress;
         // The version decides whether a package is fetched, so it is only taken from a server that proves who it is.
-        if (admin.Scheme != Uri.UriSchemeHttps) return HttpGet.Failed(admin, "the admin web API address is not https: " + admin);
+        if (admin.Scheme != Uri.UriSchemeHttps) return HttpGet.Failed(admin, "the admin web API address is not https but " + admin.Scheme);
         return http.GetText(new Uri(admin, VersionPath).AbsoluteUri);
     }
 

@@ -195,7 +195,8 @@ public partial class UIManager : Component
         SetHeaderFirstChild(false);
         if (game != null)
         {
-            if (!game.IsDestroyed) game.DestroyImmediate();
+            // Gone by the end of this frame, well before the load step creates the next screen.
+            if (!game.IsDestroyed) game.Destroy();
             game = null;
         }
         StartCoroutine(LoadGame(type, roomName));

@@ -218,7 +218,7 @@ public class UpdateDialog : Component
 
     private static void TryDelete(string path)
     {
-        if (path.Length == 0) return;
+        if (path.Length == 0 || !File.Exists(path)) return;
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

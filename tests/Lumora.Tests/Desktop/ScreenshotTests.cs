@@ -1,6 +1,7 @@
 using Lumora.Desktop.Rendering;
 using Lumora.Desktop.Scenes;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Text;
 using S = Lumora.Desktop.Scenes.ShapesScene;
 
 namespace Lumora.Tests.Desktop;
@@ -77,23 +78,62 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
         Assert.InRange(blended, 1, 4);
     }
 
+    private static readonly TrueTypeMetrics Metrics = TrueTypeMetrics.Load(FontLibrary.DefaultDirectory);
+
+    /// <summary>Bounding box of light (text) pixels inside the rectangle.</summary>
+    private (int Left, int Top, int Right, int Bottom) Ink(int x0, int y0, int x1, int y1)
+    {
+        int top = int.MaxValue, bottom = -1, left = int.MaxValue, right = -1;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (Img[x, y].R > 128 && Img[x, y].G > 128 && Img[x, y].B > 128)
+                {
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x); right = Math.Max(right, x);
+                }
+        Assert.True(bottom >= 0, $"no text ink in ({x0},{y0})-({x1},{y1})");
+        return (left, top, right + 1, bottom + 1); // right and bottom as edges, not pixel indices
+    }
+
+    /// <summary>The big 'H': its ink per pixel of font size (left bearing, cap height) as drawn.</summary>
+    private (float Bearing, float Cap) BigH()
+    {
+        var ink = Ink(S.TextX - 20, S.TextY - 20, S.TextX + S.TextSize, S.TextY + S.TextSize + 20);
+        float baseline = S.TextY + Metrics.Ascent(S.TextSize, FontStyle.Regular);
+        return ((ink.Left - S.TextX) / (float)S.TextSize, (baseline - ink.Top) / S.TextSize);
+    }
+
     [Fact]
     public void Text_sits_on_the_engine_baseline()
     {
-        float ratio = FontLibrary.ReadAscentRatio("regular", File.ReadAllBytes(System.IO.Path.Combine(FontLibrary.DefaultDirectory, FontLibrary.RegularFileName)));
-        float baseline = S.TextY + ratio * S.TextSize;
-        int top = int.MaxValue, bottom = -1, left = int.MaxValue;
-        for (int y = S.TextY - 20; y < S.TextY + S.TextSize + 20; y++)
-            for (int x = S.TextX - 20; x < S.TextX + S.TextSize; x++)
-                if (Img[x, y].R > 128 && Img[x, y].G > 128 && Img[x, y].B > 128)
-                {
-                    top = Math.Min(top, y); bottom = Math.Max(bottom, y); left = Math.Min(left, x);
-                }
-        Assert.True(bottom >= 0, "no text ink found");
-        // The 'H' stands on the baseline: its last inked row is the one the baseline cuts.
-        Assert.InRange(bottom + 1 - baseline, -1f, 1f);
-        Assert.InRange(left, S.TextX, S.TextX + 15);
-        Assert.InRange(top, S.TextY, (int)baseline - 50);
+        var ink = Ink(S.TextX - 20, S.TextY - 20, S.TextX + S.TextSize, S.TextY + S.TextSize + 20);
+        float baseline = S.TextY + Metrics.Ascent(S.TextSize, FontStyle.Regular);
+        // The 'H' stands on the baseline: its ink ends on the pixel row the baseline cuts.
+        Assert.InRange(ink.Bottom - baseline, -0.5f, 1f);
+        Assert.InRange(ink.Left, S.TextX, S.TextX + 15);
+        Assert.InRange(BigH().Cap, 0.55f, 0.7f);
+    }
+
+    [Fact]
+    public void Long_line_ends_where_the_engine_laid_it_out()
+    {
+        // Whole-pixel advances alone would put the final 'H' about 7 px right of the engine's layout.
+        var ink = Ink(S.LongLineX - 5, S.LongLineY - 5, 700, S.LongLineY + S.LongLineSize + 5);
+        float bearing = BigH().Bearing * S.LongLineSize;
+        float expectedRight = S.LongLineX + Metrics.Measure(S.LongLine, S.LongLineSize, FontStyle.Regular) - bearing; // H is symmetric
+        Assert.InRange(ink.Right - expectedRight, -1.5f, 1.5f);
+    }
+
+    [Fact]
+    public void Turned_text_rotates_about_its_origin()
+    {
+        // A quarter turn clockwise about the line's top-left maps (dx, dy) to (-dy, dx): the H lies left of
+        // the origin, its baseline now a vertical line at origin.x - ascent.
+        var ink = Ink(S.TurnedX - S.TurnedSize - 10, S.TurnedY - 10, S.TurnedX + 10, S.TurnedY + S.TurnedSize + 10);
+        var (bearing, cap) = BigH();
+        float ascent = Metrics.Ascent(S.TurnedSize, FontStyle.Regular);
+        Assert.InRange(ink.Left - (S.TurnedX - ascent), -1f, 1.5f);
+        Assert.InRange(ink.Right - (S.TurnedX - ascent + cap * S.TurnedSize), -1.5f, 1.5f);
+        Assert.InRange(ink.Top - (S.TurnedY + bearing * S.TurnedSize), -1.5f, 1.5f);
     }
 
     [Fact]

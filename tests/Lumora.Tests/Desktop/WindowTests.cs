@@ -1,15 +1,27 @@
-using Lumora.Desktop;
+using Lumora.Desktop.Scenes;
 using S = Lumora.Desktop.Scenes.ShapesScene;
 
 namespace Lumora.Tests.Desktop;
 
 /// <summary>The real window under Xvfb: clicks and typing arrive through xdotool, mapped through the letterbox.</summary>
-public sealed class WindowTests
+public sealed class WindowTests : IClassFixture<WindowTests.Server>
 {
+    /// <summary>One X server for the class; its tests run one after another, so they never share the pointer.</summary>
+    public sealed class Server : IDisposable
+    {
+        private readonly Lazy<XvfbServer> _x = new(() => XvfbServer.Start());
+        internal XvfbServer X => _x.Value;
+        public void Dispose() { if (_x.IsValueCreated) _x.Value.Dispose(); }
+    }
+
+    private readonly Server _server;
+    public WindowTests(Server server) => _server = server;
+
     [XvfbFact]
     public void Click_and_typing_reach_the_scene_through_a_letterboxed_window()
     {
-        using var x = XvfbServer.Start();
+        var x = _server.X;
+        ParkPointer(x);
         // 960 x 720 shows the canvas at 0.75 with 90-pixel bars above and below.
         using var app = DesktopProcess.Start(["--test-scene", "shapes", "--window", "960x720"],
             new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11", ["WAYLAND_DISPLAY"] = null });
@@ -29,6 +41,26 @@ public sealed class WindowTests
         Assert.Equal(S.TypedPrefix + "ab1", app.WaitForLine(l => l.StartsWith(S.TypedPrefix, StringComparison.Ordinal)));
         Assert.Single(app.Stdout.Split('\n'), l => l == S.ClickedLine);
     }
+
+    [XvfbFact]
+    public void Engine_button_click_arrives_from_the_real_window()
+    {
+        var x = _server.X;
+        ParkPointer(x);
+        using var app = DesktopProcess.Start(["--test-scene", DemoScene.SceneName],
+            new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11", ["WAYLAND_DISPLAY"] = null });
+        app.WaitForLine(l => l == DemoScene.ReadyLine);
+        var (wx, wy) = WindowOrigin(x, WaitForWindow(x, app));
+        int bx = wx + DemoScene.ButtonX + DemoScene.ButtonW / 2, by = wy + DemoScene.ButtonY + DemoScene.ButtonH / 2;
+        x.Run("xdotool", "mousemove", bx.ToString(), by.ToString(), "mousedown", "1", "sleep", "0.05", "mouseup", "1");
+        app.WaitForLine(l => l == DemoScene.ClickedLine);
+    }
+
+    /// <summary>
+    /// Moves the pointer off where the window will open: a window that appears under a resting pointer gets
+    /// no pointer-enter, and SDL then ignores its buttons until the pointer moves in.
+    /// </summary>
+    private static void ParkPointer(XvfbServer x) => x.Run("xdotool", "mousemove", "0", "0");
 
     private static (int X, int Y) WindowOrigin(XvfbServer x, string window)
     {

@@ -238,6 +238,24 @@ public sealed class DispatchTests
         Assert.False(rig.UI.alertDialog!.GetComponent<AlertDialog>()!.quitB);
     }
 
+    [Fact]
+    public void The_shared_start_of_the_other_teardowns_stops_then_clears_and_ends_listening_and_the_keep_alive()
+    {
+        using var rig = InGame();
+        var game = rig.Game!;
+        using (rig.Host.Runtime.Enter())
+        {
+            int before = game.Calls.Count;
+            rig.Controller.StopAndClearGame();
+            Assert.Equal(new[] { "StopGame", "ClearGame" }, game.Calls.Skip(before));
+            Assert.False(rig.Link.IsInvoking());
+        }
+        int calls = game.Calls.Count;
+        rig.RoomGame.Send("stop_betting", new KvObject());
+        rig.Host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(300));
+        Assert.Equal(calls, game.Calls.Count);
+    }
+
     private static void AssertTeardownScreens(ShellRig rig)
     {
         var ui = rig.UI;

@@ -22,7 +22,7 @@ public sealed class RouterTests
         Assert.True(ui.gameLoader!.ActiveSelf);
 
         Assert.True(rig.Host.RunUntil(() => ui.GameActive, 2), "the session did not start");
-        Assert.InRange(rig.Time.Time - start, waits, waits + 0.02);
+        Assert.InRange(rig.Time.Time - start, waits - 1e-6, waits + 0.03);
         Assert.Equal(type, ui.gameType);
         Assert.False(ui.gameLoader.ActiveSelf);
         Assert.False(ui.s2wLoader!.ActiveSelf);
@@ -65,14 +65,17 @@ public sealed class RouterTests
         var first = rig.JoinGame();
         Assert.True(rig.Until(() => first.Calls.Contains("UpdateInitResponse")), "the init of the first load did not arrive");
 
-        using (rig.Host.Runtime.Enter()) rig.UI.SwitchGame(UIManager.GameType.GameKX, "KX2");
+        // Leave and join the card wheel room: the switch runs inside the link's event pump, as in the app.
+        using (rig.Host.Runtime.Enter()) rig.Link.SendExtensionRequest(Protocol.CmdCloseGame, Protocol.CloseGame());
+        Assert.True(rig.Until(() => rig.RoomLeaves == 1));
+        using (rig.Host.Runtime.Enter()) rig.Link.JoinRoom("KX2");
         Assert.True(rig.Until(() => rig.UI.gameType == UIManager.GameType.GameKX && rig.UI.GameActive && rig.Game != null));
         Assert.True(first.IsDestroyed);
         var t = rig.Timeline;
         Assert.True(t.IndexOf("LM.OnDestroy") < t.IndexOf("KX.Awake"), string.Join(", ", t));
         // The answer to the first spawnMe reached the game only after Init, so the controller was listening.
         Assert.True(t.IndexOf("LM.Init:LM1") < t.IndexOf("LM.UpdateInitResponse"), string.Join(", ", t));
-        Assert.True(rig.Until(() => rig.RoomGame.CountOf(Protocol.CmdSpawnMe) == 2));
+        Assert.True(rig.Until(() => rig.Hall!.Counters.Commands(rig.Hall.Options.DemoUserName, Protocol.CmdSpawnMe) == 2));
     }
 
     [Fact]
@@ -156,7 +159,7 @@ public sealed class RouterTests
         Assert.False(ui.GameActive);
         Assert.True(ui.gameLoader!.ActiveSelf);
         Assert.Equal(UIManager.LoaderClosing, ui.gameLoader.GetComponent<GenericLoader>()!.loadingTxt!.Value);
-        Assert.True(rig.Until(() => rig.Hall!.RoomOf(rig.Hall.Options.DemoUserName) != ShellRig.Room), "close_game did not leave the room");
+        Assert.True(rig.Until(() => rig.RoomLeaves == 1), "close_game did not leave the room");
         rig.Host.AdvanceSeconds(2.6);
         Assert.False(ui.gameLoader.ActiveSelf);
         Assert.True(ui.endLoader!.ActiveSelf);

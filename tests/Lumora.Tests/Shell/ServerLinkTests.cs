@@ -141,10 +141,11 @@ public sealed class ServerLinkTests
         rig.Host.AdvanceSeconds(60);
         // Leave and join again: the wait starts over from this join.
         using (rig.Host.Runtime.Enter()) rig.Link.SendExtensionRequest(Protocol.CmdCloseGame, Protocol.CloseGame());
-        Assert.True(rig.Until(() => rig.Hall.RoomOf(user) != ShellRig.Room), "close_game did not leave the room");
+        Assert.True(rig.Until(() => rig.RoomLeaves == 1), "close_game did not leave the room");
+        Assert.NotEqual(ShellRig.Room, rig.Hall.RoomOf(user));
         int joins = rig.RoomsJoined.Count;
         using (rig.Host.Runtime.Enter()) rig.Link.JoinRoom(ShellRig.Room);
-        Assert.True(rig.Until(() => rig.RoomsJoined.Count > joins));
+        Assert.True(rig.Until(() => rig.RoomsJoined.Count > joins), rig.Logs());
         double rejoinedAt = rig.Time.Time;
 
         rig.Host.AdvanceSeconds(joinedAt + 125 - rig.Time.Time);

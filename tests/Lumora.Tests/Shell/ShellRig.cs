@@ -23,9 +23,18 @@ public sealed class ShellRig : IDisposable
     public HallServer? Hall { get; private set; }
     public ScriptedRoom RoomGame { get; } = new();
     public List<string> Timeline { get; } = new();
+    /// <summary>The hall's session log, for failure messages.</summary>
+    public List<string> HallLog { get; } = new();
+
+    /// <summary>The hall's and the client's logs, for a failing assertion's message.</summary>
+    public string Logs()
+    {
+        lock (HallLog) return "hall:\n" + string.Join("\n", HallLog) + "\nclient:\n" + string.Join("\n", Host.Log.Lines.TakeLast(40));
+    }
     public List<string> RoomsJoined { get; } = new();
     public int LobbyJoins { get; private set; }
     public int Logouts { get; private set; }
+    public int RoomLeaves { get; private set; }
     public List<bool> Connections { get; } = new();
     public List<string> Losses { get; } = new();
     public string DemoPassword => Hall?.Options.DemoPassword ?? "";
@@ -45,6 +54,7 @@ public sealed class ShellRig : IDisposable
         if (withHall)
         {
             var options = new HallOptions { Port = 0, DataDirectory = rig._dataDir, PasswordIterations = 100_000 };
+            options.Log = line => { lock (rig.HallLog) rig.HallLog.Add(line); };
             configure?.Invoke(options);
             rig.Hall = new HallServer(options);
             rig.Hall.PlugGame(Room, rig.RoomGame);
@@ -79,6 +89,7 @@ public sealed class ShellRig : IDisposable
         link.onConnectionLost += reason => Losses.Add(reason);
         link.onUDPInitSuccess += () => LobbyJoins++;
         link.onLogout += () => Logouts++;
+        link.onUserLeaveRoom += () => RoomLeaves++;
         link.onRoomJoined += room =>
         {
             RoomsJoined.Add(room);

@@ -108,8 +108,10 @@ public sealed class UpdateTests
             _ => StartupRig.HallUpdate(hall),
         };
         using var rig = new StartupRig(StartupRig.Trusting(hall), update);
-        // A package left by an earlier update must not survive a failed one either.
-        File.WriteAllBytes(rig.PackagePath, [1, 2, 3]);
+        // A package left by an earlier update must not survive a failed one either; and a data folder that does
+        // not exist yet is no error of its own.
+        if (broken == Broken.NoPackage) Directory.Delete(rig.DataFolder, recursive: true);
+        else File.WriteAllBytes(rig.PackagePath, [1, 2, 3]);
 
         rig.Start();
         var failures = new[] { UpdateDialog.DownloadFailedText, UpdateDialog.VerifyFailedText };
@@ -123,6 +125,7 @@ public sealed class UpdateTests
         Assert.True(rig.Dialog.closeButton!.ActiveInHierarchy);
         Assert.Contains(rig.Host.Log.Errors, l => l.Contains(logged, StringComparison.Ordinal));
         Assert.DoesNotContain("installApp started", rig.Host.Log.Infos);
+        Assert.DoesNotContain(rig.Host.Log.Errors, l => l.Contains("could not be deleted", StringComparison.Ordinal));
         var expected = broken is Broken.TamperedPackage or Broken.WrongSignature or Broken.MissingSignature
             ? UpdateDialog.VerifyFailedText : UpdateDialog.DownloadFailedText;
         Assert.Equal(expected, rig.DialogText);

@@ -85,6 +85,37 @@ public sealed class HallWebServerTests
         Assert.True((await FinishedAsync(http.GetText(second.Https(VersionEndpoints.VersionPath).AbsoluteUri))).Succeeded);
     }
 
+    private sealed class FixedClock(DateTimeOffset now) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => now;
+    }
+
+    [Fact]
+    public void Certificates_near_their_end_are_renewed_at_start_and_a_renewed_authority_reissues_the_server()
+    {
+        using var folder = new TempFolder();
+        var log = new List<string>();
+        var now = DateTimeOffset.UtcNow;
+        string ca, leaf;
+        using (var first = HallCertificates.LoadOrCreate(folder.Path, log.Add, new FixedClock(now)))
+            (ca, leaf) = (first.Authority.Thumbprint, first.Server.Thumbprint);
+
+        using (var same = HallCertificates.LoadOrCreate(folder.Path, log.Add, new FixedClock(now.AddDays(300))))
+            Assert.Equal((ca, leaf), (same.Authority.Thumbprint, same.Server.Thumbprint));
+
+        using (var renewed = HallCertificates.LoadOrCreate(folder.Path, log.Add, new FixedClock(now.AddDays(380))))
+        {
+            Assert.Equal(ca, renewed.Authority.Thumbprint);
+            Assert.NotEqual(leaf, renewed.Server.Thumbprint);
+            leaf = renewed.Server.Thumbprint;
+        }
+
+        using var replaced = HallCertificates.LoadOrCreate(folder.Path, log.Add, new FixedClock(now.AddYears(10)));
+        Assert.NotEqual(ca, replaced.Authority.Thumbprint);
+        Assert.NotEqual(leaf, replaced.Server.Thumbprint);
+        Assert.True(replaced.Server.NotAfter <= replaced.Authority.NotAfter);
+    }
+
     [Fact]
     public async Task The_version_file_names_the_default_version_then_the_setting_and_follows_a_change()
     {
