@@ -22,13 +22,23 @@ public sealed class DesktopSettings
     public int WindowWidth { get; set; } = Rendering.CanvasTransform.ReferenceWidth;
     public int WindowHeight { get; set; } = Rendering.CanvasTransform.ReferenceHeight;
     public string? SettingsFile { get; set; }
+    /// <summary>The client's data folder (settings store, downloads; the embedded hall's data below it).</summary>
+    public string? DataDirectory { get; set; }
+    /// <summary>An extra certificate authority file the client trusts for HTTPS (a remote hall's own).</summary>
+    public string? AuthorityFile { get; set; }
+    /// <summary>The update package's address; the admin address's "update/Veska.apk" when null.</summary>
+    public Uri? PackageUrl { get; set; }
+    /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
+    public string? VerificationKey { get; set; }
     public bool ShowHelp { get; set; }
 
     public const string Usage = """
         Usage: Lumora.Desktop [options]
           --server HOST:PORT     game server to connect to (default: start the local hall)
           --admin URL            admin web API base address (http or https)
-          --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR"}
+          --data DIR             the client's data folder (default: the user's local application data)
+          --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
+                                 "data": "DIR", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
           --test-scene NAME      show a built-in scene: shapes, demo, button-grid
@@ -57,6 +67,7 @@ public sealed class DesktopSettings
                 case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;
+                case "--data": s.DataDirectory = Value(); explicitKeys.Add("data"); break;
                 case "--screenshot": s.ScreenshotPath = Value(); break;
                 case "--frames": s.Frames = ParseCount(a, Value(), 1, 100_000); break;
                 case "--test-scene": s.TestScene = Value(); break;
@@ -151,6 +162,10 @@ public sealed class DesktopSettings
                         case "server": (ServerHost, ServerPort) = ParseServer(Str()); break;
                         case "admin": AdminUrl = ParseAdmin(Str()); break;
                         case "fonts": FontDirectory = Str(); break;
+                        case "data": DataDirectory = Str(); break;
+                        case "authority": AuthorityFile = Str(); break;
+                        case "package": PackageUrl = ParseAdmin(Str()); break;
+                        case "verificationKey": VerificationKey = Str(); break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }
                 }

@@ -1,3 +1,4 @@
+using Corvex;
 using Lumora.Desktop.Hosting;
 using Lumora.Desktop.Rendering;
 using Lumora.Desktop.Scenes;
@@ -29,20 +30,33 @@ public static class Program
         try { fonts = FontLibrary.Load(fontDirectory); }
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
 
-        Func<DesktopServices, IDesktopContent> load;
-        EngineServices engineServices;
-        try
-        {
-            engineServices = EngineServicesFor(fontDirectory);
-            load = ChooseContent(settings, engineServices);
-        }
-        catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }
-        catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
-
         bool offscreen = settings.ScreenshotPath is not null || settings.BenchRenderFrames is not null;
         // Offscreen runs may use SDL's EGL fallback; an interactive run with nowhere to show must not start invisibly.
         if (!offscreen && DisplayProbe.MissingReason() is { } reason)
+        {
+            fonts.Dispose();
             return Fail($"{NoDisplayPrefix} ({reason})", ExitNoDisplay);
+        }
+
+        Func<DesktopServices, IDesktopContent> load;
+        EngineServices engineServices;
+        ClientLaunch? launch = null;
+        try
+        {
+            engineServices = EngineServicesFor(fontDirectory);
+            if (settings.TestScene is null && settings.BenchRenderFrames is null)
+            {
+                launch = StartClient(settings);
+                var clientServices = new EngineServices { Fonts = engineServices.Fonts, App = launch.App };
+                var client = launch.Client;
+                engineServices = clientServices;
+                load = desktop => EngineContent.Create(clientServices, desktop, rt => ClientSetup.Install(rt, client));
+            }
+            else load = ChooseContent(settings, engineServices);
+        }
+        catch (SettingsException e) { fonts.Dispose(); return Fail("Lumora: " + e.Message, ExitError); }
+        catch (AssetLoadException e) { fonts.Dispose(); return Fail("Lumora: " + e.Message, ExitError); }
+        catch (HallStartException e) { fonts.Dispose(); return Fail("Lumora: the local hall cannot start: " + e.Message, ExitError); }
 
         try
         {
@@ -51,6 +65,28 @@ public static class Program
         }
         catch (NoSuitableGraphicsDeviceException e) { return Fail($"{NoDisplayPrefix} ({OneLine(e.Message)})", ExitNoDisplay); }
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
+        catch (Exception e)
+        {
+            // Not expected; one line first for whoever reads the log, the details after it.
+            Console.Error.WriteLine("Lumora: stopped on an unexpected error: " + OneLine(e.Message));
+            Console.Error.WriteLine(e);
+            return ExitError;
+        }
+        finally
+        {
+            launch?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The client's peers: the named ones, or the local hall started here.</summary>
+    private static ClientLaunch StartClient(DesktopSettings settings)
+    {
+        try { return ClientLaunch.StartAsync(settings, Console.Out).GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Net.Sockets.SocketException
+                                      or InvalidOperationException or System.Security.Cryptography.CryptographicException)
+        {
+            throw new HallStartException(OneLine(e.Message), e);
+        }
     }
 
     private static int RunWindow(DesktopSettings settings, FontLibrary fonts, string fontDirectory, EngineServices engineServices, Func<DesktopServices, IDesktopContent> load)
@@ -115,6 +151,9 @@ public static class Program
 
     private static string OneLine(string s) => s.ReplaceLineEndings(" ").Trim();
 }
+
+/// <summary>The embedded hall could not start (its data folder, its ports, its certificates).</summary>
+public sealed class HallStartException(string message, Exception inner) : Exception(message, inner);
 
 /// <summary>Tells whether an interactive window has anywhere to appear.</summary>
 public static class DisplayProbe

@@ -81,16 +81,23 @@ public sealed class KvArray
 
     internal ReadOnlySpan<KvSlot> Slots => new(_slots, 0, _count);
 
-    internal void AppendDecoded(in KvSlot slot)
+    private void Append(in KvSlot slot)
     {
         if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length == 0 ? 4 : _slots.Length * 2);
         _slots[_count++] = slot;
     }
 
+    /// <summary>Used by the decoder to fill a new element where it lies.</summary>
+    internal ref KvSlot AppendSlot()
+    {
+        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length == 0 ? 4 : _slots.Length * 2);
+        return ref _slots[_count++];
+    }
+
     private KvArray Add(KvType type, long bits, object? reference)
     {
         KvRules.CheckCount(_count, "An array");
-        AppendDecoded(KvSlot.Of(null, type, bits, reference));
+        Append(KvSlot.Of(null, type, bits, reference));
         return this;
     }
 

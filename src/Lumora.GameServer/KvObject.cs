@@ -133,14 +133,25 @@ public sealed class KvObject
 
     internal ReadOnlySpan<KvSlot> Slots => new(_slots, 0, _count);
 
-    /// <summary>Used by the decoder, which has already refused duplicate keys and checked every value.</summary>
-    internal void AppendDecoded(in KvSlot slot)
+    private void Append(in KvSlot slot)
     {
         if (_count == _slots.Length) Grow();
         _slots[_count] = slot;
         if (_index is not null) _index[slot.Key!] = _count;
         _count++;
         if (_index is null && _count > IndexThreshold) BuildIndex();
+    }
+
+    /// <summary>Used by the decoder to fill a slot where it lies; the key is set before the value is read.</summary>
+    internal ref KvSlot AppendSlot(string key)
+    {
+        if (_count == _slots.Length) Grow();
+        ref KvSlot slot = ref _slots[_count];
+        slot.Key = key;
+        if (_index is not null) _index[key] = _count;
+        _count++;
+        if (_index is null && _count > IndexThreshold) BuildIndex();
+        return ref slot;
     }
 
     internal int IndexOf(string key)
@@ -162,7 +173,7 @@ public sealed class KvObject
             return this;
         }
         KvRules.CheckCount(_count, "An object");
-        AppendDecoded(KvSlot.Of(key, type, bits, reference));
+        Append(KvSlot.Of(key, type, bits, reference));
         return this;
     }
 

@@ -1,8 +1,14 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Lumora.LocalHall.Games;
+using Lumora.LocalHall.Web;
 
 namespace Lumora.LocalHall;
 
-/// <summary>Runs the hall's session server on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR]</c>.</summary>
+/// <summary>
+/// Runs the hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N]</c>.
+/// The session server always; the web server (version file, update package, admin web API) with --web-port.
+/// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -12,6 +18,7 @@ public static class Program
             DataDirectory = Path.Combine(Environment.CurrentDirectory, "hall-data"),
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
+        int? webPort = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -25,12 +32,16 @@ public static class Program
                     options.DataDirectory = Path.GetFullPath(value);
                     i++;
                     break;
+                case "--web-port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int wp) && wp <= 65535:
+                    webPort = wp;
+                    i++;
+                    break;
                 case "--min-version" when !string.IsNullOrWhiteSpace(value):
                     options.MinimumGameVersion = value;
                     i++;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Lumora.LocalHall [--port N (0: pick a free one)] [--data DIR] [--min-version X.Y]");
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N (0: pick a free one)] [--data DIR] [--web-port N (HTTPS; 0: pick)] [--min-version X.Y]");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
@@ -38,10 +49,14 @@ public static class Program
             }
         }
 
+        options.Games["LM1"] = new TripleNumberHallGame();
         var hall = new HallServer(options);
+        HallWebServer? web = null;
         try
         {
             await hall.StartAsync();
+            if (webPort is int port)
+                web = await HallWebServer.StartAsync(new HallWebOptions { DataFolder = options.DataDirectory, HttpsPort = port, Log = options.Log! });
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or ArgumentException)
         {
@@ -50,15 +65,20 @@ public static class Program
         }
         Console.WriteLine($"Lumora local hall on 127.0.0.1:{hall.Port}, zone {options.Zone}, data in {options.DataDirectory}");
         PrintDemoAccount(hall, options);
+        if (web is not null) Console.WriteLine($"Web server on {web.HttpsBaseAddress} (trust {web.AuthorityCertificatePath})");
 
         using var stop = new CancellationTokenSource();
-        Console.CancelKeyPress += (_, e) =>
+        // Both signals end the run here, through the orderly stop below (clients get their goodbye, balances are kept).
+        void OnSignal(PosixSignalContext context)
         {
-            e.Cancel = true;
+            context.Cancel = true;
             stop.Cancel();
-        };
+        }
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
+        if (web is not null) await web.StopAsync();
         await hall.StopAsync();
         return 0;
     }

@@ -26,7 +26,6 @@ public sealed class DesktopHost : Game
     private readonly InputMapper _input = new();
     private readonly DrawList _drawList = new();
     private readonly MonoGameAudioBackend _audio;
-    private readonly Func<IAudioBackend> _silentAudio;
     private DrawListRenderer? _renderer;
     private RenderTarget2D? _canvasTarget;
     private SpriteBatch? _presentBatch;
@@ -42,8 +41,7 @@ public sealed class DesktopHost : Game
         _options = options;
         _fonts = fonts;
         _load = load;
-        _silentAudio = silentAudio ?? (() => new NullAudioBackend());
-        _audio = new MonoGameAudioBackend(_silentAudio);
+        _audio = new MonoGameAudioBackend(silentAudio ?? (() => new NullAudioBackend()));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,

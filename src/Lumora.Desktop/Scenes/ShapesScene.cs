@@ -41,7 +41,11 @@ public sealed class ShapesScene : IDesktopContent
     /// <summary>Return prints this followed by the text typed since the last Return.</summary>
     public const string TypedPrefix = "typed: ";
 
+    /// <summary>A sprite whose picture comes out the wrong size: the renderer must skip it with one log line, every frame after the first silently.</summary>
+    public const string BrokenSpriteName = "Broken";
+
     private readonly Action<string> _log;
+    private readonly Sprite _broken = new(BrokenSpriteName, 10, 10, () => new RgbaImage(5, 5));
     private readonly Sprite _panel = ShapeArt.RoundedRect("Panel", PanelW, PanelH, PanelRadius, PanelColor);
     private readonly Sprite _button = ShapeArt.RoundedRect("ButtonFace", ButtonW, ButtonH, 16, Color32.White);
     private readonly System.Text.StringBuilder _typed = new();
@@ -102,6 +106,11 @@ public sealed class ShapesScene : IDesktopContent
         bool pressed = _pressedInside && Input.IsButtonDown(PointerButton.Left);
         list.Add(Quad(_button, ButtonX, ButtonY, ButtonW, ButtonH, pressed ? ButtonPressedColor : ButtonColor));
         list.Add(new DrawCommand { Kind = DrawKind.Text, X = ButtonX + 60, Y = ButtonY + 22, Text = ButtonName, FontSize = 32, Color = TextColor, FontStyle = FontStyle.Bold });
+
+        // Faulty commands the renderer must survive: a picture of the wrong size, a pop with no push, a NaN size.
+        list.Add(Quad(_broken, 20, 20, 10, 10, Color32.White));
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        list.Add(Quad(null, 20, 40, float.NaN, 10, ClipColor));
     }
 
     private static DrawCommand Quad(Sprite? sprite, float x, float y, float w, float h, Color32 color) => new()

@@ -137,7 +137,7 @@ public sealed partial class EngineRuntime
     {
         int mark = _buildTouched.Count;
         _buildDepth++;
-        SceneObject? root;
+        SceneObject? root = null;
         try
         {
             root = build();
@@ -146,23 +146,26 @@ public sealed partial class EngineRuntime
         finally
         {
             _buildDepth--;
-        }
-        if (_buildDepth == 0)
-        {
-            // Awake/OnEnable in creation order (parents are created before their children).
-            for (int i = mark; i < _buildTouched.Count; i++)
-            {
-                var o = _buildTouched[i];
-                if (o.IsDestroyed) continue;
-                var comps = o.ComponentList;
-                for (int k = 0; k < comps.Count; k++) SyncComponent(comps[k]);
-            }
-            // Objects whose state changed in the build may have older descendants to update.
-            for (int i = mark; i < _buildTouched.Count; i++)
-                if (!_buildTouched[i].IsDestroyed) SyncSubtree(_buildTouched[i]);
-            _buildTouched.RemoveRange(mark, _buildTouched.Count - mark);
+            // Even when the builder failed, what it made is brought to life, so nothing is left half-born.
+            if (_buildDepth == 0) WakeBuilt(mark);
         }
         return root;
+    }
+
+    private void WakeBuilt(int mark)
+    {
+        // Awake/OnEnable in creation order (parents are created before their children).
+        for (int i = mark; i < _buildTouched.Count; i++)
+        {
+            var o = _buildTouched[i];
+            if (o.IsDestroyed) continue;
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++) SyncComponent(comps[k]);
+        }
+        // Objects whose state changed in the build may have older descendants to update.
+        for (int i = mark; i < _buildTouched.Count; i++)
+            if (!_buildTouched[i].IsDestroyed) SyncSubtree(_buildTouched[i]);
+        _buildTouched.RemoveRange(mark, _buildTouched.Count - mark);
     }
 
     /// <summary>Runs <paramref name="build"/> as a build: objects it creates wake up together when it returns.</summary>

@@ -58,7 +58,12 @@ public sealed class SceneManager
         var roots = _runtime.Roots.ToArray();
         foreach (var r in roots) if (!r.KeepOnLoad) _runtime.DestroyNow(r);
         ActiveScene = name;
-        _runtime.RunBuild(() => { _builders[name](_runtime); return null; }, null);
+        try { _runtime.RunBuild(() => { _builders[name](_runtime); return null; }, null); }
+        catch (Exception ex)
+        {
+            _runtime.Services.Log.Error($"Scene '{name}' failed to build: {ex}");
+            return;
+        }
         try { SceneLoaded?.Invoke(name); }
         catch (Exception ex) { _runtime.Services.Log.Error($"Exception in SceneLoaded handler for '{name}': {ex}"); }
     }

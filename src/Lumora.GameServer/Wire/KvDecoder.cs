@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Unicode;
 
@@ -96,20 +97,19 @@ public static class KvDecoder
         public bool ReadTop(out KvObject? value)
         {
             value = null;
-            if (_data.Length == 0) return Fail("empty frame");
-            if (_data[0] != (byte)KvType.Object) return Fail(_data[0] <= (byte)KvType.Array
-                ? $"the frame holds a {KvRules.TypeName((KvType)_data[0])} value, not an object"
-                : $"unknown type code {_data[0]} at byte 0");
+            if (_data.Length == 0) return Fail(Problem.EmptyFrame);
+            if (_data[0] != (byte)KvType.Object)
+                return _data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0);
             _pos = 1;
             if (!ReadObject(1, out value)) return false;
-            if (_pos != _data.Length) return Fail($"{_data.Length - _pos} bytes left over after the object");
+            if (_pos != _data.Length) return Fail(Problem.LeftOver, _data.Length - _pos);
             return true;
         }
 
         private bool ReadObject(int depth, out KvObject? obj)
         {
             obj = null;
-            if (depth > _maxDepth) return Fail($"nesting deeper than {_maxDepth} levels at byte {_pos - 1}");
+            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
             if (!ReadU16(out int count)) return false;
             // Each entry needs at least a key length, one key byte and a type code: never reserve more than the bytes
             // left can hold, so a lying count cannot make the decoder allocate.
@@ -122,10 +122,9 @@ public static class KvDecoder
                 int keyAt = _pos;
                 if (!ReadKey(out string? key, out uint hash)) return false;
                 ulong bit = 1UL << (int)(hash & 63);
-                if ((seen & bit) != 0 && result.IndexOf(key!) >= 0) return Fail($"duplicate key '{KvRules.Shorten(key!)}' at byte {keyAt}");
+                if ((seen & bit) != 0 && result.IndexOf(key!) >= 0) return Fail(Problem.DuplicateKey, keyAt, 0, key);
                 seen |= bit;
-                if (!ReadValue(depth, key, out var slot)) return false;
-                result.AppendDecoded(slot);
+                if (!ReadValue(depth, ref result.AppendSlot(key!))) return false;
             }
             obj = result;
             return true;
@@ -134,21 +133,19 @@ public static class KvDecoder
         private bool ReadArray(int depth, out KvArray? arr)
         {
             arr = null;
-            if (depth > _maxDepth) return Fail($"nesting deeper than {_maxDepth} levels at byte {_pos - 1}");
+            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
             if (!ReadU16(out int count)) return false;
             var result = new KvArray(Math.Min(count, _data.Length - _pos));
             for (int i = 0; i < count; i++)
             {
-                if (!ReadValue(depth, null, out var slot)) return false;
-                result.AppendDecoded(slot);
+                if (!ReadValue(depth, ref result.AppendSlot())) return false;
             }
             arr = result;
             return true;
         }
 
-        private bool ReadValue(int depth, string? key, out KvSlot slot)
+        private bool ReadValue(int depth, ref KvSlot slot)
         {
-            slot = default;
             if (_pos >= _data.Length) return Truncated();
             int at = _pos;
             byte code = _data[_pos++];
@@ -156,30 +153,34 @@ public static class KvDecoder
             switch ((KvType)code)
             {
                 case KvType.Null:
-                    slot = KvSlot.Of(key, KvType.Null, 0, null);
+                    slot.Type = KvType.Null;
                     return true;
                 case KvType.Bool:
                     if (rest.Length < 1) return Truncated();
-                    if (rest[0] > 1) return Fail($"bool byte {rest[0]} at byte {_pos}");
-                    slot = KvSlot.Of(key, KvType.Bool, rest[0], null);
+                    if (rest[0] > 1) return Fail(Problem.BadBool, rest[0], _pos);
+                    slot.Type = KvType.Bool;
+                    slot.Bits = rest[0];
                     _pos += 1;
                     return true;
                 case KvType.Int:
                     if (rest.Length < 4) return Truncated();
-                    slot = KvSlot.Of(key, KvType.Int, BinaryPrimitives.ReadInt32BigEndian(rest), null);
+                    slot.Type = KvType.Int;
+                    slot.Bits = BinaryPrimitives.ReadInt32BigEndian(rest);
                     _pos += 4;
                     return true;
                 case KvType.Long:
                 case KvType.Double:
                     if (rest.Length < 8) return Truncated();
-                    slot = KvSlot.Of(key, (KvType)code, BinaryPrimitives.ReadInt64BigEndian(rest), null);
+                    slot.Type = (KvType)code;
+                    slot.Bits = BinaryPrimitives.ReadInt64BigEndian(rest);
                     _pos += 8;
                     return true;
                 case KvType.UtfString:
                 {
                     if (!ReadU16(out int n)) return false;
                     if (!ReadUtf8(n, out string? s)) return false;
-                    slot = KvSlot.Of(key, KvType.UtfString, 0, s);
+                    slot.Type = KvType.UtfString;
+                    slot.Ref = s;
                     return true;
                 }
                 case KvType.Text:
@@ -189,23 +190,26 @@ public static class KvDecoder
                     _pos += 4;
                     if (n > (uint)(_data.Length - _pos)) return Truncated();
                     if (!ReadUtf8((int)n, out string? s)) return false;
-                    slot = KvSlot.Of(key, KvType.Text, 0, s);
+                    slot.Type = KvType.Text;
+                    slot.Ref = s;
                     return true;
                 }
                 case KvType.Object:
                 {
                     if (!ReadObject(depth + 1, out var o)) return false;
-                    slot = KvSlot.Of(key, KvType.Object, 0, o);
+                    slot.Type = KvType.Object;
+                    slot.Ref = o;
                     return true;
                 }
                 case KvType.Array:
                 {
                     if (!ReadArray(depth + 1, out var a)) return false;
-                    slot = KvSlot.Of(key, KvType.Array, 0, a);
+                    slot.Type = KvType.Array;
+                    slot.Ref = a;
                     return true;
                 }
                 default:
-                    return Fail($"unknown type code {code} at byte {at}");
+                    return Fail(Problem.UnknownCode, code, at);
             }
         }
 
@@ -215,12 +219,12 @@ public static class KvDecoder
             hash = 0;
             if (_pos >= _data.Length) return Truncated();
             int n = _data[_pos++];
-            if (n == 0) return Fail($"empty key at byte {_pos - 1}");
+            if (n == 0) return Fail(Problem.EmptyKey, _pos - 1);
             if (n > _data.Length - _pos) return Truncated();
             var bytes = _data.Slice(_pos, n);
             hash = StringCache.Hash(bytes);
             key = _strings.Get(bytes, hash);
-            if (key is null) return Fail($"invalid UTF-8 in a key at byte {_pos}");
+            if (key is null) return Fail(Problem.BadKeyUtf8, _pos);
             _pos += n;
             return true;
         }
@@ -231,7 +235,7 @@ public static class KvDecoder
             if (n > _data.Length - _pos) return Truncated();
             var bytes = _data.Slice(_pos, n);
             s = n == 0 ? "" : _strings.Get(bytes);
-            if (s is null) return Fail($"invalid UTF-8 in a string at byte {_pos}");
+            if (s is null) return Fail(Problem.BadStringUtf8, _pos);
             _pos += n;
             return true;
         }
@@ -245,14 +249,36 @@ public static class KvDecoder
             return true;
         }
 
-        private bool Truncated() => Fail($"truncated value at byte {_pos} of {_data.Length}");
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool Truncated() => Fail(Problem.Truncated, _pos, _data.Length);
 
-        private bool Fail(string reason)
+        // The reason is only put into words here, out of the hot methods: an interpolated string in them would make
+        // every call clear a large stack frame.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool Fail(Problem problem, long a = 0, long b = 0, string? text = null)
         {
-            Error ??= reason;
+            Error ??= Describe(problem, a, b, text);
             return false;
         }
     }
+
+    private enum Problem { EmptyFrame, NotAnObject, LeftOver, TooDeep, DuplicateKey, BadBool, UnknownCode, EmptyKey, BadKeyUtf8, BadStringUtf8, Truncated }
+
+    private static string Describe(Problem problem, long a, long b, string? text) => problem switch
+    {
+        Problem.EmptyFrame => "empty frame",
+        Problem.NotAnObject => $"the frame holds a {KvRules.TypeName((KvType)a)} value, not an object",
+        Problem.LeftOver => $"{a} bytes left over after the object",
+        Problem.TooDeep => $"nesting deeper than {a} levels at byte {b}",
+        Problem.DuplicateKey => $"duplicate key '{KvRules.Shorten(text ?? "")}' at byte {a}",
+        Problem.BadBool => $"bool byte {a} at byte {b}",
+        Problem.UnknownCode => $"unknown type code {a} at byte {b}",
+        Problem.EmptyKey => $"empty key at byte {a}",
+        Problem.BadKeyUtf8 => $"invalid UTF-8 in a key at byte {a}",
+        Problem.BadStringUtf8 => $"invalid UTF-8 in a string at byte {a}",
+        _ => $"truncated value at byte {a} of {b}",
+    };
+
 
     /// <summary>
     /// The same keys, command names and short values (digits, seat keys) arrive in every frame; a small per-thread
@@ -272,12 +298,25 @@ public static class KvDecoder
         /// <summary>The string, or null when the bytes are not valid UTF-8.</summary>
         public string? Get(ReadOnlySpan<byte> bytes) => bytes.Length > MaxCachedBytes ? Decode(bytes) : Get(bytes, Hash(bytes));
 
-        /// <summary>FNV-1a over the bytes.</summary>
+        /// <summary>A cheap spread of length, first, middle and last byte: enough to pick a slot, which the compare then confirms.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static uint Hash(ReadOnlySpan<byte> bytes)
         {
-            uint h = 2166136261;
-            foreach (byte b in bytes) h = (h ^ b) * 16777619;
-            return h;
+            if (bytes.Length == 0) return 0;
+            uint h = (uint)bytes.Length * 0x9E3779B1u;
+            h ^= bytes[0] * 0x85EBCA77u;
+            h ^= bytes[bytes.Length >> 1] * 0xC2B2AE3Du;
+            h ^= bytes[^1] * 0x27D4EB2Fu;
+            return h ^ (h >> 15);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static bool SameAscii(ReadOnlySpan<byte> bytes, string s)
+        {
+            if (s.Length != bytes.Length) return false;
+            for (int i = 0; i < bytes.Length; i++)
+                if (bytes[i] != s[i]) return false;
+            return true;
         }
 
         public string? Get(ReadOnlySpan<byte> bytes, uint hash)
@@ -285,7 +324,7 @@ public static class KvDecoder
             if (bytes.Length > MaxCachedBytes) return Decode(bytes);
             ref string? slot = ref _strings[(int)(hash & (Slots - 1))];
             string? known = slot;
-            if (known is not null && known.Length == bytes.Length && Ascii.Equals(bytes, known)) return known;
+            if (known is not null && SameAscii(bytes, known)) return known;
             if (!Ascii.IsValid(bytes)) return Decode(bytes);
             string s = Encoding.ASCII.GetString(bytes);
             slot = s;

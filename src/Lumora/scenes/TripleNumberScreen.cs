@@ -333,9 +333,10 @@ public static class TripleNumberScreen
         control.triple[1] = TrayLabels(triple, "HeaderLabels", 38, TrayW - 250, compact: true);
         control.triple = [control.triple[0], control.triple[1]];
 
+        // While a tray covers the buttons below its own, these stand in for them: a click switches trays.
         for (int i = 0; i < 2; i++)
-            control.singleBetClose[i] = CloseOverlay(trayButtons, "SingleClose" + i, TrayButtonY[i + 1], control);
-        control.doubleBetClose = CloseOverlay(trayButtons, "DoubleClose", TrayButtonY[2], control);
+            control.singleBetClose[i] = SwitchOverlay(trayButtons, "SingleClose" + i, i + 1, control);
+        control.doubleBetClose = SwitchOverlay(trayButtons, "DoubleClose", 2, control);
     }
 
     private static SceneObject TrayPanel(SceneObject betArea, string name)
@@ -466,15 +467,15 @@ public static class TripleNumberScreen
         return tray;
     }
 
-    private static SceneObject CloseOverlay(SceneObject parent, string name, float y, ButtonControl control)
+    private static SceneObject SwitchOverlay(SceneObject parent, string name, int tray, ButtonControl control)
     {
-        var o = Box(name, parent, TrayButtonX, y, TrayButtonW, TrayButtonH);
-        var image = Image(o, Color32.White, TripleNumberArt.Button(new Color32(120, 30, 40), false));
+        var o = Box(name, parent, TrayButtonX, TrayButtonY[tray], TrayButtonW, TrayButtonH);
+        var image = Image(o, Color32.White, TripleNumberArt.Button(new Color32(36, 20, 70), false));
         image.Type = ImageType.Sliced;
         var button = o.AddComponent<Button>();
         button.TargetGraphic = image;
-        button.OnClick.AddListener(control.CloseActiveTrays);
-        Label("Text", o, "CLOSE", 18, Color32.White, style: FontStyle.Bold);
+        button.OnClick.AddListener(() => control.ButtonContainersOpen(tray));
+        Label("Text", o, TrayTitles[tray], 18, TripleNumberArt.Gold, style: FontStyle.Bold);
         o.SetActive(false);
         return o;
     }

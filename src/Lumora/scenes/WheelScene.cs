@@ -25,19 +25,42 @@ public static class WheelScene
     public const string ExitNo = "NO";
     public const string OkText = "OK";
 
-    /// <summary>Registers the scene builder with the runtime's scene manager.</summary>
+    /// <summary>
+    /// Registers the shell alone, without the login flow: the server link is driven by hand (connect, log in,
+    /// open a room's game), as the shell's own checks do.
+    /// </summary>
     public static void Register(EngineRuntime runtime) => runtime.Scenes.Register(Name, Build);
+
+    /// <summary>
+    /// Registers the app's main scene: the shell with the login flow on "Main Camera", which connects when the
+    /// scene starts, and the remember-me store, notice address and update dialog of <paramref name="setup"/>.
+    /// </summary>
+    public static void Register(EngineRuntime runtime, MainSceneSetup setup) =>
+        runtime.Scenes.Register(Name, rt => Build(rt, setup));
 
     /// <summary>The objects the builder made, for the later screens' code and for tests.</summary>
     public sealed record Parts(SceneObject Link, SceneObject MainCamera, SceneObject Canvas, UIManager UI, GameManager Manager,
-        GameController Controller, AudioManager Audio);
+        GameController Controller, AudioManager Audio)
+    {
+        /// <summary>The login flow; null in the shell-only scene.</summary>
+        public LoginController? LoginFlow { get; init; }
+        public LoginScreen.Parts? LoginForm { get; init; }
+        public LobbyScreen.Parts? Lobby { get; init; }
+        public HeaderBar.Parts? Header { get; init; }
+        public PasswordDialog? PasswordDialog { get; init; }
+        public Signup? Signup { get; init; }
+    }
 
     private static readonly RuntimeStatic<Parts> s_built = new();
 
     /// <summary>What the last build of the scene made on the current runtime.</summary>
     public static Parts? Built => s_built.Value;
 
-    public static void Build(EngineRuntime runtime)
+    /// <summary>Builds the shell alone (no login flow).</summary>
+    public static void Build(EngineRuntime runtime) => Build(runtime, null);
+
+    /// <summary>Builds the scene; with a set-up, the login flow goes on "Main Camera" next to the session controller.</summary>
+    public static void Build(EngineRuntime runtime, MainSceneSetup? setup)
     {
         // The link wakes first, so the session controller finds it when it wakes.
         var link = new SceneObject(runtime, BrixoConnectName);
@@ -45,6 +68,7 @@ public static class WheelScene
 
         var camera = new SceneObject(runtime, UIManager.MainCameraName);
         var controller = camera.AddComponent<GameController>();
+        var loginFlow = setup != null ? camera.AddComponent<LoginController>() : null;
 
         var audioObject = new SceneObject(runtime, AudioManagerName);
         var audio = BuildAudio(audioObject);
@@ -53,18 +77,28 @@ public static class WheelScene
         canvas.Transform.Stretch();
 
         var front = Fill("FrontPanel", canvas);
-        Paint(front, Palette.FrontPanel);
-        var login = BuildLogin(front, out var loginStatus);
-        var lobby = Fill("Lobby", front);
-        Label("Title", lobby, "LOBBY", 40, Palette.Gold, style: FontStyle.Bold);
-        lobby.SetActive(false);
+        Paint(front, Color32.White, LobbyArt.Backdrop).Type = ImageType.Simple;
+        var loginForm = LoginScreen.Build(front);
+        var login = loginForm.Root;
+        var lobbyParts = LobbyScreen.Build(front, setup);
+        var lobby = lobbyParts.Root;
+        var version = Label("Version", front, "", 16, Palette.TextMuted, TextAnchor.LowerRight);
+        version.Owner.Transform.OffsetMax = new Vector2(-16, -10);
 
-        var header = BuildHeader(canvas, out var keyBtn);
+        // The header's game close needs the canvas's GameManager: made here, set up below with the others.
+        var manager = canvas.AddComponent<GameManager>();
+        var headerParts = HeaderBar.Build(canvas, manager);
+        var header = headerParts.Root;
+        var keyBtn = headerParts.KeyButton;
 
-        var passwordDialog = Placeholder(canvas, "PasswordDialog", "CHANGE PASSWORD");
-        var signup = Placeholder(canvas, "SignupPanel", "SIGN UP");
-        signup.SetActive(false);
-        var updateDialog = Placeholder(canvas, "UpdateDialog", "UPDATE");
+        var passwordPanel = PasswordDialogScreen.Build(canvas);
+        var passwordDialog = passwordPanel.Owner;
+        var signupPanel = SignupScreen.Build(canvas);
+        var signup = signupPanel.Owner;
+        var updateDialog = setup?.Update != null
+            ? LoaderScene.BuildUpdateDialog(canvas, setup.Update).Owner
+            : Placeholder(canvas, "UpdateDialog", "UPDATE");
+        var (msgBox, msgText) = LoginScreen.BuildMsgBox(canvas);
 
         var gameLoader = BuildLoader(canvas, "GameLoader");
         var s2wLoader = BuildLoader(canvas, "S2WLoader");
@@ -91,9 +125,9 @@ public static class WheelScene
 
         // The shell's controllers go on last, so the screens under them have woken (the header registered
         // itself) before the shell hides what starts hidden.
-        var manager = canvas.AddComponent<GameManager>();
+        signupPanel.alertDialog = alert;
         manager.AlertBox = exitPopup;
-        manager.loginErrorTxt = loginStatus;
+        manager.loginErrorTxt = loginForm.Status;
         exitPopup.FindChild("Box")!.FindChild("Yes")!.GetComponent<Button>()!.OnClick.AddListener(manager.Exit);
         exitPopup.FindChild("Box")!.FindChild("No")!.GetComponent<Button>()!.OnClick.AddListener(() => manager.closeGO(exitPopup));
 
@@ -114,11 +148,33 @@ public static class WheelScene
         ui.updateDialog = updateDialog;
         ui.popUpMsg = popUpMsg;
         ui.alertDialog = alert.Owner;
-        ui.rememberMeT = login.FindDescendant("RememberMe")?.GetComponent<Toggle>();
+        ui.rememberMeT = loginForm.Remember;
+        ui.settingsStore = setup?.Store ?? new MemorySettingsStore();
+        ui.secretProtector = setup?.Secrets;
+        loginForm.Remember.OnValueChanged.AddListener(_ => ui.RemeberToggle());
         foreach (var v in canvas.GetComponentsInChildren<Text>(includeInactive: true))
             if (v.Owner.Name == "Version") ui.gameVersion.Add(v);
 
-        s_built.Value = new Parts(link, camera, canvas, ui, manager, controller, audio);
+        if (loginFlow != null)
+        {
+            loginFlow.nameInput = loginForm.UserName;
+            loginFlow.passInput = loginForm.Password;
+            loginFlow.loginButton = loginForm.LoginButton;
+            loginFlow.loginErrorTxt = loginForm.Status;
+            loginFlow.errorText = msgText;
+            loginFlow.msgBox = msgBox;
+            loginForm.LoginButton.OnClick.AddListener(loginFlow.OnLoginButtonClick);
+        }
+
+        s_built.Value = new Parts(link, camera, canvas, ui, manager, controller, audio)
+        {
+            LoginFlow = loginFlow,
+            LoginForm = loginForm,
+            Lobby = lobbyParts,
+            Header = headerParts,
+            PasswordDialog = passwordPanel,
+            Signup = signupPanel,
+        };
     }
 
     private static AudioManager BuildAudio(SceneObject o)
@@ -147,59 +203,6 @@ public static class WheelScene
         a.wheelSpinClipKX = ShellSounds.WheelSpinKX;
         a.winningClipKX = ShellSounds.WinKx;
         return a;
-    }
-
-    /// <summary>The login form: the next screens' code adds its controller; the fields and names are here.</summary>
-    private static SceneObject BuildLogin(SceneObject front, out Text status)
-    {
-        var login = Box("Login", front, 0, 20, 520, 420);
-        Paint(login, Palette.PanelFill, ShellArt.RoundedPanel(22));
-        var title = Label("Title", login, "LUMORA", 44, Palette.Gold, TextAnchor.UpperCenter, FontStyle.Bold);
-        title.Owner.Transform.OffsetMin = new Vector2(0, 24);
-        MakeField("UsernameField", login, "User name", 0, -70, 400, 52, password: false);
-        MakeField("PasswordField", login, "Password", 0, -6, 400, 52, password: true);
-        var rememberObject = Box("RememberMe", login, -120, 52, 160, 32);
-        var toggle = rememberObject.AddComponent<Toggle>();
-        var box = Box("Box", rememberObject, -64, 0, 26, 26);
-        toggle.TargetGraphic = Paint(box, Palette.TextLight, ShellArt.RoundedPanel(5));
-        var check = Box("Check", box, 0, 0, 16, 16);
-        toggle.Checkmark = Paint(check, Palette.ButtonFill, ShellArt.RoundedPanel(3));
-        var caption = Label("Label", rememberObject, "Remember me", 18, Palette.TextMuted, TextAnchor.MiddleLeft);
-        caption.Owner.Transform.OffsetMin = new Vector2(36, 0);
-        MakeButton("LoginButton", login, "LOGIN", 0, 112, 400, 56, Palette.ButtonFill, Palette.ButtonText);
-        status = Label("Status", login, "", 18, Palette.TextMuted, TextAnchor.LowerCenter);
-        status.Owner.Transform.OffsetMax = new Vector2(0, -14);
-        var version = Label("Version", front, "", 16, Palette.TextMuted, TextAnchor.LowerRight);
-        version.Owner.Transform.OffsetMax = new Vector2(-16, -10);
-        return login;
-    }
-
-    private static SceneObject BuildHeader(SceneObject canvas, out SceneObject keyBtn)
-    {
-        var header = new SceneObject("Header", canvas);
-        header.Transform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 72));
-        Paint(header, Palette.HeaderFill);
-        var h = header.AddComponent<Header>();
-
-        // First child: the welcome group the shell hides inside a game.
-        var welcome = new SceneObject("Welcome", header);
-        welcome.Transform.Set(new Vector2(0, 0), new Vector2(0.45f, 1), new Vector2(0, 0.5f), Vector2.Zero, Vector2.Zero);
-        h.usernameTxt = Label("UserName", welcome, "", 22, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
-        h.usernameTxt.Owner.Transform.OffsetMin = new Vector2(24, 0);
-        h.amuseTxt = Label("Amuse", welcome, "For amusement only", 14, Palette.TextMuted, TextAnchor.LowerLeft);
-        h.amuseTxt.Owner.Transform.OffsetMin = new Vector2(24, 0);
-
-        var balance = new SceneObject("Balance", header);
-        balance.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(120, 0), new Vector2(260, 48));
-        Paint(balance, new Color32(0, 0, 0, 90), ShellArt.RoundedPanel(14));
-        h.balTxt = Label("Caption", balance, "BALANCE", 14, Palette.TextMuted, TextAnchor.UpperCenter);
-        h.balChipTxt = Label("Amount", balance, "0", 22, Palette.Gold, TextAnchor.LowerCenter, FontStyle.Bold);
-
-        var key = MakeButton("KeyBtn", header, "KEY", 380, 0, 110, 44, Palette.ButtonSecondary, Palette.TextLight, h.OnPasswordChange);
-        keyBtn = key.Owner;
-        h.keyBtn = keyBtn;
-        MakeButton("CloseBtn", header, "X", 590, 0, 56, 44, Palette.ButtonSecondary, Palette.TextLight, h.CloseLobby);
-        return header;
     }
 
     private static SceneObject Placeholder(SceneObject canvas, string name, string title)

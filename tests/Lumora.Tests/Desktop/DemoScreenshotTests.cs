@@ -13,7 +13,7 @@ public sealed class DemoScreenshotTests
         var path = Path.Combine(Path.GetTempPath(), $"lumora-demo-{Guid.NewGuid():N}.png");
         try
         {
-            var (code, stdout, stderr) = DesktopProcess.Run(["--screenshot", path, "--frames", "3"],
+            var (code, stdout, stderr) = DesktopProcess.Run(["--screenshot", path, "--frames", "3", "--test-scene", DemoScene.SceneName],
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
             Assert.True(code == 0, $"exit {code}: {stdout}\n{stderr}");
             var img = new PngImage(path);

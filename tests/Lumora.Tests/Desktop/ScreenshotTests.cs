@@ -18,6 +18,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
         public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"lumora-shot-{Guid.NewGuid():N}.png");
         public int ExitCode { get; }
         public string Output { get; }
+        public string Stderr { get; }
         internal PngImage? Image { get; }
 
         public Shot()
@@ -27,6 +28,7 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null });
             ExitCode = code;
             Output = stdout + "\n" + stderr;
+            Stderr = stderr;
             if (File.Exists(Path)) Image = new PngImage(Path);
         }
 
@@ -157,6 +159,18 @@ public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
         AssertColor(S.ClipX + 10, S.ClipY - 10, S.Background, "above the clip, inside the square");
         AssertColor(S.ClipX, S.ClipY, S.ClipColor, "clip's first pixel");
         AssertColor(S.ClipX + S.ClipW, S.ClipY + S.ClipH, S.Background, "just past the clip");
+    }
+
+    [Fact]
+    public void Faulty_commands_are_skipped_and_a_bad_sprite_logged_once()
+    {
+        AssertColor(22, 22, S.Background, "wrong-size sprite");
+        AssertColor(22, 42, S.Background, "NaN-sized quad");
+        // Three frames drawn, one line: the failed upload is remembered.
+        var line = Assert.Single(_shot.Stderr.Split('\n'), l => l.Contains($"sprite '{S.BrokenSpriteName}'"));
+        Assert.Contains("cannot be drawn", line);
+        // The stray pop left the outer clip in place: later frames still drew the clipped square.
+        AssertColor(S.ClipX + S.ClipW / 2, S.ClipY + S.ClipH / 2, S.ClipColor, "inside the clip");
     }
 
     private static Color32 Lerp(Color32 a, Color32 b, float f)

@@ -165,5 +165,11 @@ public class LifecycleTests
         Assert.Equal("wheel", rt.Scenes.ActiveScene);
         rt.Scenes.LoadScene("missing");
         Assert.Contains(host.Log.Errors, l => l.Contains("'missing'"));
+        rt.Scenes.Register("broken", r => { new SceneObject("Half"); throw new InvalidDataException("no data"); });
+        trigger = new SceneObject("Trigger2").AddComponent<Probe>();
+        trigger.OnUpdateDo = () => rt.Scenes.LoadScene("broken");
+        host.AdvanceFrames(2);                     // the failure is logged; frames go on
+        Assert.Contains(host.Log.Errors, l => l.Contains("Scene 'broken' failed to build") && l.Contains("no data"));
+        Assert.True(link.ActiveInHierarchy);
     }
 }

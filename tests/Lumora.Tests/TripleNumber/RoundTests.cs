@@ -157,7 +157,12 @@ public sealed class RoundTests
         Assert.Equal("WIN: 36000", control.doubles[0].winTxt!.Value);
         Assert.True(g.winDialog!.ActiveSelf);
         Assert.Equal(total.ToString(), g.winDialog.GetComponent<WinDialog>()!.winTxt!.Value);
-        rig.ClientAdvance(2);
+        // At S + 12 each kind below 900 plays the win sound: the single and triple wins of 0, not the pair's 36000.
+        int winsBefore = rig.Sounds.Count(c => c == "win");
+        rig.ClientAdvance(1);
+        Assert.Equal(winsBefore + 2, rig.Sounds.Count(c => c == "win"));
+        Assert.Contains("coin", rig.Sounds);
+        rig.ClientAdvance(1);
         Assert.Equal(total.ToString(), g.winTxt.Value);
         rig.ClientAdvance(s + 18.5 - rig.Host.Runtime.Time.Time);
         Assert.False(g.winDialog.ActiveSelf);

@@ -42,11 +42,13 @@ public sealed class TripleRig : IDisposable
     }
 
     /// <summary>Starts the hall and the main scene, logs in and joins "LM1"; returns once "init" has reached the game.</summary>
-    public static TripleRig Join(TripleNumberOptions? options = null, int balance = 2000, params int[] draws)
+    /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
+    public static TripleRig Join(TripleNumberOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws)
     {
         var rig = new TripleRig(options ?? ShortRound(), balance, draws.Length > 0 ? draws : [345]);
         try
         {
+            if (hallLead > 0) rig.HallAdvance(hallLead);
             rig.OpenGame();
             return rig;
         }
@@ -116,6 +118,9 @@ public sealed class TripleRig : IDisposable
 
     /// <summary>The game screen's object at a path below it ("BetArea/DoubleTray/Container/45").</summary>
     public SceneObject At(string path) => G.Owner.Find(path) ?? throw new InvalidOperationException("no " + path + " on the game screen");
+
+    /// <summary>The names of the clips the sound backend has started, in order.</summary>
+    public List<string> Sounds => Host.Audio.Started.Select(s => s.Clip).ToList();
 
     public void Click(string path, PointerButton button = PointerButton.Left)
     {

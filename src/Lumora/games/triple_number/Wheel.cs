@@ -216,10 +216,10 @@ public class BetChipLM : HandCursorButton
                 if (child.GetComponent<BetChipLM>() is { } other) other.selected = false;
             }
         }
+        if (game is not null) game.curChip = chip;
+        Transform.LocalScale = Vector2.One;
         if (game is not null)
         {
-            game.curChip = chip;
-            Transform.LocalScale = Vector2.One;
             game.chipHighLight.SetActive(true);
             game.chipHighLight.Transform.Position = Transform.Position;
         }

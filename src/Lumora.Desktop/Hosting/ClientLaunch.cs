@@ -1,0 +1,70 @@
+using Corvex;
+using Lumora.Engine.Hosting;
+using Lumora.LocalHall;
+
+namespace Lumora.Desktop.Hosting;
+
+/// <summary>
+/// Starts the client for a normal run: the peers named in the settings, or, when no server is named, the local
+/// hall in this process on loopback (free ports, data below the client's data folder), whose demo account is
+/// printed so a player can log in at once.
+/// </summary>
+public sealed class ClientLaunch : IAsyncDisposable
+{
+    private ClientLaunch(ClientSettings client, IAppInfo app, HallHost? hall)
+    {
+        Client = client;
+        App = app;
+        Hall = hall;
+    }
+
+    public ClientSettings Client { get; }
+    public IAppInfo App { get; }
+    /// <summary>The embedded hall, when the run started one.</summary>
+    public HallHost? Hall { get; }
+
+    /// <summary>The client's data folder when the settings name none.</summary>
+    public static string DefaultDataDirectory => new AppInfo().PersistentDataPath;
+
+    public static async Task<ClientLaunch> StartAsync(DesktopSettings settings, TextWriter output)
+    {
+        var data = Path.GetFullPath(settings.DataDirectory ?? DefaultDataDirectory);
+        Directory.CreateDirectory(data);
+        var app = new AppInfo { Version = ClientSetup.AppVersion, Identifier = ClientSetup.AppIdentifier, PersistentDataPath = data };
+
+        if (settings.ServerHost is { } host && settings.ServerPort is int port)
+        {
+            var admin = settings.AdminUrl ?? new Uri(HttpSettings.DefaultAdminHttpsAddress);
+            var package = settings.PackageUrl ?? new Uri(admin, "update/" + UpdateSettings.DefaultPackageFileName);
+            var remote = new ClientSettings
+            {
+                Server = new ServerLinkSettings { Host = host, Port = port },
+                Http = new HttpSettings { AdminHttpsAddress = admin, TrustedAuthorityFile = settings.AuthorityFile },
+                Update = new UpdateSettings { PackageUrl = package.AbsoluteUri, VerificationKey = settings.VerificationKey ?? "" },
+            };
+            return new ClientLaunch(remote, app, null);
+        }
+
+        var hallOptions = new HallOptions
+        {
+            Port = 0,
+            DataDirectory = Path.Combine(data, "hall"),
+            Log = line => output.WriteLine("hall: " + line),
+        };
+        var hall = await HallHost.StartAsync(new HallHostOptions { Game = hallOptions, DefaultVersion = ClientSetup.AppVersion }).ConfigureAwait(false);
+        output.WriteLine($"Local hall on 127.0.0.1:{hall.Game.Port}, web on {hall.Web.HttpsBaseAddress} and {hall.Web.HttpBaseAddress}");
+        Lumora.LocalHall.Program.PrintDemoAccount(hall.Game, hallOptions);
+        var embedded = new ClientSettings
+        {
+            Server = new ServerLinkSettings { Host = "127.0.0.1", Port = hall.Game.Port },
+            Http = new HttpSettings { AdminHttpsAddress = hall.Web.HttpsBaseAddress, TrustedAuthorityFile = hall.Web.AuthorityCertificatePath },
+            Update = new UpdateSettings { PackageUrl = hall.Web.PackageAddress.AbsoluteUri, VerificationKey = hall.Web.VerificationKey },
+        };
+        return new ClientLaunch(embedded, app, hall);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Hall is not null) await Hall.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,75 @@
+using Lumora.LocalHall.Games;
+using Lumora.LocalHall.Web;
+
+namespace Lumora.LocalHall;
+
+/// <summary>What the whole local hall needs to start: the game server's options and the web server's ports.</summary>
+public sealed class HallHostOptions
+{
+    /// <summary>The game server (port, data folder, demo account, log).</summary>
+    public HallOptions Game { get; init; } = new();
+
+    /// <summary>HTTPS port of the web server (version file, update package); 0 picks a free one.</summary>
+    public int HttpsPort { get; init; }
+
+    /// <summary>Plain HTTP port of the web server (notice file, admin web API); 0 picks a free one.</summary>
+    public int HttpPort { get; init; }
+
+    /// <summary>The version the hall's version file names when its data folder does not set one.</summary>
+    public string DefaultVersion { get; init; } = "1.0";
+
+    /// <summary>The flagship room's round cycle; the defaults when null.</summary>
+    public TripleNumberOptions? TripleNumber { get; init; }
+}
+
+/// <summary>
+/// The whole local hall in one process: the game server with the games of its rooms, and the web server beside
+/// it with every endpoint the client reads. The desktop program runs one in-process when no server is named; the
+/// hall's own program runs one on its own.
+/// </summary>
+public sealed class HallHost : IAsyncDisposable
+{
+    private HallHost(HallServer game, HallWebServer web, HallHostOptions options)
+    {
+        Game = game;
+        Web = web;
+        Options = options;
+    }
+
+    public HallServer Game { get; }
+    public HallWebServer Web { get; }
+    public HallHostOptions Options { get; }
+
+    /// <summary>Starts the game server, then the web server; stops the first again when the second cannot start.</summary>
+    public static async Task<HallHost> StartAsync(HallHostOptions options, CancellationToken cancel = default)
+    {
+        var game = new HallServer(options.Game);
+        game.PlugGame(options.TripleNumber?.Room ?? "LM1", new TripleNumberHallGame(options.TripleNumber));
+        await game.StartAsync(cancel).ConfigureAwait(false);
+        try
+        {
+            var log = options.Game.Log ?? (_ => { });
+            var web = await HallWebServer.StartAsync(new HallWebOptions
+            {
+                DataFolder = options.Game.DataDirectory,
+                HttpsPort = options.HttpsPort,
+                HttpPort = options.HttpPort,
+                DefaultVersion = options.DefaultVersion,
+                Log = log,
+                Endpoints = HallEndpoints.For(options.Game.DataDirectory, log),
+            }, cancel).ConfigureAwait(false);
+            return new HallHost(game, web, options);
+        }
+        catch
+        {
+            await game.StopAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Web.DisposeAsync().ConfigureAwait(false);
+        await Game.StopAsync().ConfigureAwait(false);
+    }
+}

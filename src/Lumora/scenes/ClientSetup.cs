@@ -1,0 +1,44 @@
+using Lumora.Engine.Hosting;
+
+namespace Corvex;
+
+/// <summary>Where the client's peers are: the game server, the admin web API, the update package.</summary>
+public sealed class ClientSettings
+{
+    public ServerLinkSettings Server { get; init; } = new();
+    public HttpSettings Http { get; init; } = new();
+    public UpdateSettings Update { get; init; } = new();
+    /// <summary>The installer layer; null hands the package to <see cref="UpdateSettings.InstallerCommand"/>.</summary>
+    public IPackageInstaller? Installer { get; init; }
+}
+
+/// <summary>
+/// Puts the whole client into a runtime: the loader scene, the main scene "wheel" and the game screen templates,
+/// then starts in the loader. The desktop program and the end-to-end tests both start the client through here.
+/// </summary>
+public static class ClientSetup
+{
+    /// <summary>The version this build of the client reports to the admin web API and at login.</summary>
+    public const string AppVersion = "1.0";
+
+    /// <summary>The identifier the settings store's remember-me key is made from.</summary>
+    public const string AppIdentifier = "com.corvex.lumora";
+
+    private static readonly RuntimeStatic<LoaderSetup> s_loader = new();
+
+    /// <summary>The loader wiring of the current runtime, for the main scene's own update dialog.</summary>
+    public static LoaderSetup? Loader => s_loader.Value;
+
+    /// <summary>Registers every scene and template and loads the loader scene.</summary>
+    public static void Install(EngineRuntime runtime, ClientSettings settings)
+    {
+        using var _ = runtime.Enter();
+        ServerLinkSettings.Current = settings.Server;
+        var loader = new LoaderSetup { Http = new HttpService(settings.Http), Update = settings.Update, Installer = settings.Installer };
+        s_loader.Value = loader;
+        LoaderScene.Register(runtime, loader);
+        WheelScene.Register(runtime);
+        TripleNumberScreen.Register(runtime);
+        runtime.Scenes.LoadScene(LoaderScene.Name);
+    }
+}

@@ -1,0 +1,262 @@
+using System.Globalization;
+using Lumora.Engine.Scene;
+using Lumora.Engine.UI;
+
+namespace Corvex;
+
+/// <summary>
+/// On "Main Camera", next to <see cref="GameController"/>: turns the session events of <see cref="BrixoConnect"/>
+/// into screen changes. It connects when the main scene starts, enables the login form once connected, sends
+/// the login, reacts to its success or refusal, opens the lobby when the server puts the player in the lobby
+/// room and a game when it puts the player in a game room, and tears the game down on a logout, the player's
+/// own exit from a game room and a lost connection.
+/// </summary>
+public class LoginController : Component
+{
+    public const string SlowConnectionText = "Slow Internet Connectivity. Playing Lumora is not recommended on this connection";
+    public const string LogLoginSuccess = "OnLogin Success";
+    public const string LogUnauthorized = "unautherized user 206";
+    public const string LogRoomName = "roomName: ";
+    public const string WelcomePrefix = "Welcome, ";
+    public const string CodeUpgrade = "204";
+    public const string CodeUnauthorized = "206";
+
+    public InputField? nameInput;
+    public InputField? passInput;
+    public Button? loginButton;
+    /// <summary>The message box's text.</summary>
+    public Text? errorText;
+    /// <summary>The login form's status line.</summary>
+    public Text? loginErrorTxt;
+    public SceneObject? msgBox;
+
+    private BrixoConnect? _link;
+
+    /// <summary>Room names and the game each opens.</summary>
+    public static readonly IReadOnlyDictionary<string, UIManager.GameType> RoomGames = new Dictionary<string, UIManager.GameType>(StringComparer.Ordinal)
+    {
+        ["LM1"] = UIManager.GameType.LUMORA,
+        ["STW1"] = UIManager.GameType.GameS2W,
+        ["KX2"] = UIManager.GameType.GameKX,
+        ["AB1"] = UIManager.GameType.AB1,
+        ["HR1"] = UIManager.GameType.ROKAN,
+    };
+
+    protected override void Start()
+    {
+        var ui = UIManager.Instance;
+        ui?.frontPanel?.SetActive(true);
+        ui?.RestLoginAndLobby(true, false);
+        Runtime.RunInBackground = true;
+        Subscribe();
+        if (errorText != null) errorText.Value = "";
+        Reconnect();
+    }
+
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Subscribe()
+    {
+        var link = BrixoConnect.Instance;
+        if (link == null)
+        {
+            Debug.LogError("No BrixoConnect in the scene; the login flow cannot run");
+            return;
+        }
+        Unsubscribe();
+        _link = link;
+        link.onConnection += OnConnection;
+        link.onConnectionLost += OnConnectionLost;
+        link.onLogout += OnLogout;
+        link.onUDPInitSuccess += OnUDPInitSuccess;
+        link.onUDPInitFailure += OnUDPInitFailure;
+        link.onError += ShowErrorAndMsg;
+        link.onLoginError += OnLoginError;
+        link.onLoginSuccess += OnLoginSuccess;
+        link.onLobbyDataRecieved += OnLobbyDataRecieved;
+        link.onRoomJoined += OnRoomJoined;
+        link.onConStatusUpdate += OnUpdateConnectionStatus;
+        link.onUserLeaveRoom += OnUserLeaveRoom;
+    }
+
+    private void Unsubscribe()
+    {
+        // The link outlives the scene: a reloaded scene's controller must not find this one still attached.
+        var link = _link;
+        if (link == null) return;
+        link.onConnection -= OnConnection;
+        link.onConnectionLost -= OnConnectionLost;
+        link.onLogout -= OnLogout;
+        link.onUDPInitSuccess -= OnUDPInitSuccess;
+        link.onUDPInitFailure -= OnUDPInitFailure;
+        link.onError -= ShowErrorAndMsg;
+        link.onLoginError -= OnLoginError;
+        link.onLoginSuccess -= OnLoginSuccess;
+        link.onLobbyDataRecieved -= OnLobbyDataRecieved;
+        link.onRoomJoined -= OnRoomJoined;
+        link.onConStatusUpdate -= OnUpdateConnectionStatus;
+        link.onUserLeaveRoom -= OnUserLeaveRoom;
+        _link = null;
+    }
+
+    private void Reconnect()
+    {
+        SetFormInteractable(false);
+        if (BrixoConnect.IsInitialized && BrixoConnect.IsConnected)
+        {
+            OnConnection(true);
+            return;
+        }
+        var link = BrixoConnect.Instance;
+        if (link == null) return;
+        link.InitBrixo();
+        link.Connect();
+    }
+
+    private void SetFormInteractable(bool on)
+    {
+        if (nameInput != null) nameInput.Interactable = on;
+        if (passInput != null) passInput.Interactable = on;
+        if (loginButton != null) loginButton.Interactable = on;
+    }
+
+    // ---- the login ----
+
+    /// <summary>The login action: the button's, and Return's on the login screen. The fields go as typed.</summary>
+    public void OnLoginButtonClick()
+    {
+        if (loginErrorTxt != null) loginErrorTxt.Value = Constants.SIGNUP_LOGGING_IN;
+        BrixoConnect.Instance?.SendLoginRequest(nameInput?.Value ?? "", passInput?.Value ?? "");
+    }
+
+    public void OnConnection(bool connected)
+    {
+        var ui = UIManager.Instance;
+        ui?.retryConPanel?.SetActive(false);
+        if (!connected)
+        {
+            ui?.networkErrorPanel?.SetActive(true);
+            return;
+        }
+        if (BrixoConnect.Instance is { IsSlowInternetConnectivity: true }) ShowErrorAndMsg(SlowConnectionText);
+        SetFormInteractable(true);
+    }
+
+    public void OnLoginSuccess()
+    {
+        Debug.Log(LogLoginSuccess);
+        var ui = UIManager.Instance;
+        ui?.SaveUser();
+        if (ui is { rememberMe: false })
+        {
+            if (nameInput != null) nameInput.Value = "";
+            if (passInput != null) passInput.Value = "";
+        }
+    }
+
+    public void OnLoginError(string message, string code)
+    {
+        if (loginErrorTxt != null) loginErrorTxt.Value = message;
+        var ui = UIManager.Instance;
+        switch (code)
+        {
+            case CodeUpgrade:
+                ui?.ShowUpdateDialog(true);
+                ui?.updateDialog?.GetComponent<UpdateDialog>()?.Upgrade();
+                break;
+            case CodeUnauthorized:
+                Debug.Log(LogUnauthorized);
+                ui?.ShowMsgPopUp(message);
+                break;
+        }
+    }
+
+    // ---- rooms ----
+
+    /// <summary>The client entered the lobby room (the server does so by itself after a login).</summary>
+    public void OnUDPInitSuccess() => Lobby?.OnLobbyJoined();
+
+    public void OnUDPInitFailure(string message) => ShowErrorAndMsg(message);
+
+    public void OnLobbyDataRecieved(string name, string balance)
+    {
+        var header = Header.ins;
+        if (header?.usernameTxt != null) header.usernameTxt.Value = WelcomePrefix + name.ToUpperInvariant();
+        if (header?.balChipTxt != null) header.balChipTxt.Value = balance;
+        var controller = Controller;
+        if (controller == null) return;
+        if (int.TryParse(balance, NumberStyles.Integer, CultureInfo.InvariantCulture, out var points)) controller.balance = points;
+        else Debug.Log("Balance \"" + balance + "\" is not a whole number; the session keeps " + controller.balance.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnRoomJoined(string roomName)
+    {
+        Debug.Log(LogRoomName + roomName);
+        var ui = UIManager.Instance;
+        ui?.RestLoginAndLobby(false, false);
+        if (!RoomGames.TryGetValue(roomName, out var type)) return;
+        ui?.SwitchGame(type, roomName);
+    }
+
+    /// <summary>Shows the message box with the text.</summary>
+    public void ShowErrorAndMsg(string message)
+    {
+        msgBox?.SetActive(true);
+        if (errorText != null) errorText.Value = message;
+    }
+
+    /// <summary>Its slot is never raised.</summary>
+    public void OnUpdateConnectionStatus(string status)
+    {
+    }
+
+    // ---- teardowns ----
+
+    public void OnLogout()
+    {
+        TearDown();
+        var ui = UIManager.Instance;
+        ui?.EnableHeader(false);
+        ui?.frontPanel?.SetActive(true);
+        ui?.RestLoginAndLobby(true, false);
+        ui?.UnloadGameScene(CurrentGameName(ui));
+    }
+
+    public void OnUserLeaveRoom()
+    {
+        TearDown();
+        var ui = UIManager.Instance;
+        ui?.frontPanel?.SetActive(true);
+        ui?.RestLoginAndLobby(false, true);
+        Lobby?.OnLobbyJoined();
+        ui?.UnloadGameScene(CurrentGameName(ui));
+    }
+
+    public void OnConnectionLost(string reason)
+    {
+        TearDown();
+        var ui = UIManager.Instance;
+        ui?.EnableHeader(false);
+        ui?.RestLoginAndLobby(true, false);
+        ui?.frontPanel?.SetActive(true);
+        ui?.retryConPanel?.SetActive(true);
+    }
+
+    /// <summary>What every teardown starts with: stop listening, stop and clear the game, end the timers.</summary>
+    private void TearDown()
+    {
+        var controller = Controller;
+        controller?.RemoveListener();
+        var ui = UIManager.Instance;
+        ui?.StopGame();
+        ui?.ClearGame();
+        controller?.StopAllCoroutines();
+        BrixoConnect.Instance?.CancelInvoke();
+    }
+
+    private static string CurrentGameName(UIManager ui) => ui.game is { IsDestroyed: false } g ? g.Name : "";
+
+    private static GameController? Controller => UIManager.FindRoot(UIManager.MainCameraName)?.GetComponent<GameController>();
+
+    private static LobbyCS? Lobby => UIManager.Instance?.lobby?.GetComponent<LobbyCS>();
+}
