@@ -28,6 +28,8 @@ public sealed class DesktopSettings
     public string? AuthorityFile { get; set; }
     /// <summary>The update package's address; the admin address's "update/Veska.apk" when null.</summary>
     public Uri? PackageUrl { get; set; }
+    /// <summary>Seconds of betting in the embedded hall's flagship rounds (its default when null); short rounds serve tests and demos.</summary>
+    public int? HallRoundSeconds { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
     public string? VerificationKey { get; set; }
     public bool ShowHelp { get; set; }
@@ -37,6 +39,7 @@ public sealed class DesktopSettings
           --server HOST:PORT     game server to connect to (default: start the local hall)
           --admin URL            admin web API base address (http or https)
           --data DIR             the client's data folder (default: the user's local application data)
+          --hall-round SECONDS   betting seconds of the embedded hall's flagship rounds (10 to 3600)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
                                  "data": "DIR", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
@@ -68,6 +71,7 @@ public sealed class DesktopSettings
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;
                 case "--data": s.DataDirectory = Value(); explicitKeys.Add("data"); break;
+                case "--hall-round": s.HallRoundSeconds = ParseCount(a, Value(), 10, 3600); break;
                 case "--screenshot": s.ScreenshotPath = Value(); break;
                 case "--frames": s.Frames = ParseCount(a, Value(), 1, 100_000); break;
                 case "--test-scene": s.TestScene = Value(); break;

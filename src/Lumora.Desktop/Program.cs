@@ -129,6 +129,7 @@ public static class Program
         "shapes" => desktop => new ShapesScene(desktop.Log),
         null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
         Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
+        Bench.GameBoardScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.GameBoardScene.Load),
         var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName})"),
     };
 

@@ -263,7 +263,7 @@ public sealed class HallServer : IAsyncDisposable
         string type = msg.GetUtfString(WireProtocol.Type);
         if (!s.Greeted)
         {
-            if (type != WireProtocol.Hello) throw new KvException($"expected a hello, got '{KvRules(type)}'");
+            if (type != WireProtocol.Hello) throw new KvException($"expected a hello, got '{Clip(type)}'");
             int v = msg.GetInt(WireProtocol.KeyVersion);
             if (v != WireProtocol.Version)
             {
@@ -280,11 +280,11 @@ public sealed class HallServer : IAsyncDisposable
             case WireProtocol.Logout: HandleLogout(s); break;
             case WireProtocol.Extension: HandleExtension(s, msg); break;
             case WireProtocol.Ping: s.Send(WireProtocol.Message(WireProtocol.Pong).PutLong(WireProtocol.KeySequence, msg.GetLong(WireProtocol.KeySequence))); break;
-            default: throw new KvException($"unknown message '{KvRules(type)}'");
+            default: throw new KvException($"unknown message '{Clip(type)}'");
         }
     }
 
-    private static string KvRules(string s) => s.Length <= 40 ? s : s[..40] + "...";
+    private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
     private void HandleLogin(HallSession s, KvObject msg)
     {
@@ -358,7 +358,7 @@ public sealed class HallServer : IAsyncDisposable
 
     private void RefuseLogin(HallSession s, int code, string text, string user)
     {
-        Log($"session {s.Id} login refused with {code} for '{KvRules(user)}': {text}");
+        Log($"session {s.Id} login refused with {code} for '{Clip(user)}': {text}");
         s.Send(WireProtocol.Message(WireProtocol.LoginError).PutInt(WireProtocol.KeyCode, code).PutText(WireProtocol.KeyMessage, text));
     }
 
@@ -384,14 +384,14 @@ public sealed class HallServer : IAsyncDisposable
         string? account = s.Account;
         if (account is null)
         {
-            Log($"session {s.Id}: '{KvRules(cmd)}' before a login ignored");
+            Log($"session {s.Id}: '{Clip(cmd)}' before a login ignored");
             return;
         }
         Counters.CountCommand(account, cmd);
         var room = s.Room;
         if (room is null || room.Id != roomId)
         {
-            Log($"session {s.Id}: '{KvRules(cmd)}' for room {roomId} ignored: '{account}' is in {room?.Name ?? "no room"}");
+            Log($"session {s.Id}: '{Clip(cmd)}' for room {roomId} ignored: '{account}' is in {room?.Name ?? "no room"}");
             return;
         }
         var player = new RoomPlayer(s.UserId, account);
@@ -401,7 +401,7 @@ public sealed class HallServer : IAsyncDisposable
             {
                 case HallCommands.JoinRoom: JoinGameRoom(s, player, p); break;
                 case HallCommands.PasswordChange: ChangePassword(s, player, p); break;
-                default: Log($"session {s.Id}: lobby command '{KvRules(cmd)}' ignored"); break;
+                default: Log($"session {s.Id}: lobby command '{Clip(cmd)}' ignored"); break;
             }
             return;
         }
@@ -431,7 +431,7 @@ public sealed class HallServer : IAsyncDisposable
         }
         if (target is null)
         {
-            Log($"session {s.Id}: join_room '{KvRules(name ?? "(none)")}' refused");
+            Log($"session {s.Id}: join_room '{Clip(name ?? "(none)")}' refused");
             s.Send(ExtensionMessage(HallCommands.JoinRoom, LobbyId, new KvObject()));
             return;
         }

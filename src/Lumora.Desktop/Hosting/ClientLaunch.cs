@@ -1,6 +1,7 @@
 using Corvex;
 using Lumora.Engine.Hosting;
 using Lumora.LocalHall;
+using Lumora.LocalHall.Games;
 
 namespace Lumora.Desktop.Hosting;
 
@@ -51,7 +52,9 @@ public sealed class ClientLaunch : IAsyncDisposable
             DataDirectory = Path.Combine(data, "hall"),
             Log = line => output.WriteLine("hall: " + line),
         };
-        var hall = await HallHost.StartAsync(new HallHostOptions { Game = hallOptions, DefaultVersion = ClientSetup.AppVersion }).ConfigureAwait(false);
+        var flagship = settings.HallRoundSeconds is int round ? new TripleNumberOptions { RoundSeconds = round } : null;
+        var hall = await HallHost.StartAsync(new HallHostOptions { Game = hallOptions, DefaultVersion = ClientSetup.AppVersion, TripleNumber = flagship })
+            .ConfigureAwait(false);
         output.WriteLine($"Local hall on 127.0.0.1:{hall.Game.Port}, web on {hall.Web.HttpsBaseAddress} and {hall.Web.HttpBaseAddress}");
         Lumora.LocalHall.Program.PrintDemoAccount(hall.Game, hallOptions);
         var embedded = new ClientSettings

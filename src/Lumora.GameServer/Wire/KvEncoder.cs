@@ -112,7 +112,9 @@ public sealed class KvEncoder
 
     private void WriteString(string value, KvType type, int prefix)
     {
-        Ensure(1 + prefix + value.Length * 3);
+        // Short strings reserve the worst case (3 bytes a char); long ones their exact size, so a long text that fits
+        // the frame is never refused for what it might have needed.
+        Ensure(1 + prefix + (value.Length <= 4096 ? value.Length * 3 : Encoding.UTF8.GetByteCount(value)));
         _buf[_pos] = (byte)type;
         int n = Utf8(value, _pos + 1 + prefix);
         if (prefix == 2) BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(_pos + 1), (ushort)n);

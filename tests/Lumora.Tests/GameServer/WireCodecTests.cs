@@ -197,6 +197,11 @@ public sealed class WireCodecTests
         Assert.Throws<KvException>(() => new KvEncoder(limits).Encode(big));
         Assert.Equal("frame of 5010 bytes exceeds the limit of 4096", ReadOne(Frame(big), limits).Error);
         Assert.Equal("empty frame", ReadOne(new byte[4]).Error);
+
+        // A long text that fits the limit is sent whole, whatever its worst-case size would have been.
+        var fits = new KvObject().PutText("t", new string('y', 700_000));
+        Assert.True(KvDecoder.TryDecodeFrame(Frame(fits), Limits, out var back, out _, out _, out _));
+        Assert.Equal(700_000, back!.GetText("t").Length);
     }
 
     [Fact]

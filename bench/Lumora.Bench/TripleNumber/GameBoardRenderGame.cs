@@ -1,0 +1,81 @@
+using Lumora.Desktop.Bench;
+using Lumora.Desktop.Hosting;
+using Lumora.Desktop.Rendering;
+using Lumora.Engine.Audio;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Lumora.Bench.TripleNumber;
+
+/// <summary>
+/// Draws the flagship game's board (<see cref="GameBoardScene"/>: the real screen, chips on 300 seats, triple
+/// tray open) one whole frame at a time, vsync off, either through the desktop's <see cref="DrawListRenderer"/>
+/// from the engine's draw list or through <see cref="BareBoard"/>, the same picture as bare SpriteBatch calls.
+/// The draw list is built once, so neither way includes the engine's own frame. Stepped with RunOneFrame.
+/// </summary>
+internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
+{
+    public enum Way { Renderer, Bare }
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly FontLibrary _fonts;
+    private readonly EngineServices _services;
+    private readonly DrawList _list = new();
+    private EngineContent? _content;
+    private DrawListRenderer? _renderer;
+    private BareBoard? _bare;
+
+    public GameBoardRenderGame(FontLibrary fonts, EngineServices services)
+    {
+        _fonts = fonts;
+        _services = services;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = CanvasTransform.ReferenceWidth,
+            PreferredBackBufferHeight = CanvasTransform.ReferenceHeight,
+            PreferMultiSampling = false,
+            SynchronizeWithVerticalRetrace = false,
+        };
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
+    }
+
+    public Way Current { get; set; } = Way.Renderer;
+
+    /// <summary>What the board holds and draws, once loaded.</summary>
+    public string Description { get; private set; } = "";
+
+    /// <summary>Every quad and text call the bare way makes per frame.</summary>
+    public int BareCalls => _bare is null ? 0 : _bare.QuadCount + _bare.TextCount;
+
+    protected override void LoadContent()
+    {
+        Window.Title = HostOptions.WindowTitle + " game-board bench";
+        var desktop = new DesktopServices { Audio = new NullAudioBackend(), Log = _ => { }, FontDirectory = "", Quit = Exit };
+        GameBoard? board = null;
+        _content = EngineContent.Create(_services, desktop, rt => board = GameBoard.Open(rt));
+        _content.Runtime.BuildDrawList(_list);
+        Description = board!.Describe();
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts, _services.Fonts);
+        _bare = BareBoard.Bake(_list, GraphicsDevice, _fonts, _services.Fonts);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Color.Black);
+        if (Current == Way.Renderer) _renderer!.Render(_list, CanvasTransform.Identity());
+        else _bare!.Draw();
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _bare?.Dispose();
+        // Ends the board with its runtime: the link closes, the hall stops, its folder goes.
+        _content?.Dispose();
+        base.UnloadContent();
+    }
+}
