@@ -1,16 +1,19 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Web;
 
 namespace Lumora.LocalHall;
 
 /// <summary>
-/// Runs the hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N]</c>.
-/// The session server always; the web server (version file, update package, admin web API) with --web-port.
+/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]</c>:
+/// the game server with its rooms' games, and the web server (version file, update package, notice file, admin web API).
 /// </summary>
 public static class Program
 {
+    /// <summary>HTTPS port of the web server when none is given: the client's default admin address.</summary>
+    public const int DefaultHttpsPort = 8443;
+    /// <summary>Plain HTTP port of the web server (notice file, admin web API) when none is given.</summary>
+    public const int DefaultHttpPort = 8080;
+
     public static async Task<int> Main(string[] args)
     {
         var options = new HallOptions
@@ -18,13 +21,13 @@ public static class Program
             DataDirectory = Path.Combine(Environment.CurrentDirectory, "hall-data"),
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
-        int? webPort = null;
+        int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
             switch (args[i])
             {
-                case "--port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) && port <= 65535:
+                case "--port" when TryPort(value, out int port):
                     options.Port = port;
                     i++;
                     break;
@@ -32,8 +35,12 @@ public static class Program
                     options.DataDirectory = Path.GetFullPath(value);
                     i++;
                     break;
-                case "--web-port" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int wp) && wp <= 65535:
-                    webPort = wp;
+                case "--web-port" when TryPort(value, out int wp):
+                    httpsPort = wp;
+                    i++;
+                    break;
+                case "--http-port" when TryPort(value, out int hp):
+                    httpPort = hp;
                     i++;
                     break;
                 case "--min-version" when !string.IsNullOrWhiteSpace(value):
@@ -41,7 +48,7 @@ public static class Program
                     i++;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Lumora.LocalHall [--port N (0: pick a free one)] [--data DIR] [--web-port N (HTTPS; 0: pick)] [--min-version X.Y]");
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
@@ -49,23 +56,20 @@ public static class Program
             }
         }
 
-        options.Games["LM1"] = new TripleNumberHallGame();
-        var hall = new HallServer(options);
-        HallWebServer? web = null;
+        HallHost host;
         try
         {
-            await hall.StartAsync();
-            if (webPort is int port)
-                web = await HallWebServer.StartAsync(new HallWebOptions { DataFolder = options.DataDirectory, HttpsPort = port, Log = options.Log! });
+            host = await HallHost.StartAsync(new HallHostOptions { Game = options, HttpsPort = httpsPort, HttpPort = httpPort });
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException or ArgumentException)
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
+                                      or ArgumentException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
         {
             Console.Error.WriteLine("the hall cannot start: " + e.Message);
             return 1;
         }
-        Console.WriteLine($"Lumora local hall on 127.0.0.1:{hall.Port}, zone {options.Zone}, data in {options.DataDirectory}");
-        PrintDemoAccount(hall, options);
-        if (web is not null) Console.WriteLine($"Web server on {web.HttpsBaseAddress} (trust {web.AuthorityCertificatePath})");
+        Console.WriteLine($"Lumora local hall on 127.0.0.1:{host.Game.Port}, zone {options.Zone}, data in {options.DataDirectory}");
+        PrintDemoAccount(host.Game, options);
+        Console.WriteLine($"Web server on {host.Web.HttpsBaseAddress} and {host.Web.HttpBaseAddress} (trust {host.Web.AuthorityCertificatePath})");
 
         using var stop = new CancellationTokenSource();
         // Both signals end the run here, through the orderly stop below (clients get their goodbye, balances are kept).
@@ -78,10 +82,12 @@ public static class Program
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try { await Task.Delay(Timeout.Infinite, stop.Token); }
         catch (OperationCanceledException) { }
-        if (web is not null) await web.StopAsync();
-        await hall.StopAsync();
+        await host.DisposeAsync();
         return 0;
     }
+
+    private static bool TryPort(string? text, out int port) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
 
     /// <summary>The demo account is for local play, so its password is shown, but only while it is still the configured one.</summary>
     public static void PrintDemoAccount(HallServer hall, HallOptions options)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Lumora.Desktop.Bench;
 using Lumora.Desktop.Hosting;
 using Lumora.Desktop.Rendering;
@@ -49,6 +50,38 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
 
     /// <summary>Every quad and text call the bare way makes per frame.</summary>
     public int BareCalls => _bare is null ? 0 : _bare.QuadCount + _bare.TextCount;
+
+    /// <summary>Frames per block of <see cref="RunAlternatingFrame"/> before the way changes.</summary>
+    public const int BlockFrames = 20;
+
+    private readonly double[] _blockMs = new double[2];
+    private readonly int[] _blockFrames = new int[2];
+    private int _alternated;
+
+    /// <summary>
+    /// One frame of the way whose turn it is: the ways take turns in blocks of <see cref="BlockFrames"/>, so a
+    /// change in the machine's load falls on both alike. The first frame of each block is not counted, as it
+    /// may still carry the other way's work queued in the GL driver.
+    /// </summary>
+    public void RunAlternatingFrame()
+    {
+        int block = _alternated / BlockFrames, inBlock = _alternated % BlockFrames;
+        _alternated++;
+        Current = block % 2 == 0 ? Way.Bare : Way.Renderer;
+        long start = Stopwatch.GetTimestamp();
+        RunOneFrame();
+        if (inBlock == 0) return;
+        _blockMs[(int)Current] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        _blockFrames[(int)Current]++;
+    }
+
+    /// <summary>Mean milliseconds per counted frame of each way so far and their ratio; null before any.</summary>
+    public (double Bare, double Renderer, int Frames)? AlternatingResult()
+    {
+        int bare = (int)Way.Bare, renderer = (int)Way.Renderer;
+        if (_blockFrames[bare] == 0 || _blockFrames[renderer] == 0) return null;
+        return (_blockMs[bare] / _blockFrames[bare], _blockMs[renderer] / _blockFrames[renderer], _blockFrames[bare] + _blockFrames[renderer]);
+    }
 
     protected override void LoadContent()
     {

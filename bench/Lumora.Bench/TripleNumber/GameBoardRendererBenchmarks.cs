@@ -41,6 +41,23 @@ public class GameBoardRendererBenchmarks
     [Benchmark]
     public void DrawListRenderer() => Frame(GameBoardRenderGame.Way.Renderer);
 
+    /// <summary>
+    /// Both ways in alternating blocks of frames, timed per way; the per-way means and their ratio are printed
+    /// when the case ends. The figure to trust while the machine's load moves (BenchmarkDotNet times each case
+    /// over its own stretch of time).
+    /// </summary>
+    [Benchmark]
+    public void AlternatingBlocks() => Gl.Invoke(() => s_game!.RunAlternatingFrame());
+
+    [GlobalCleanup]
+    public void Cleanup() => Gl.Invoke(() =>
+    {
+        if (s_game?.AlternatingResult() is { } r)
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "// alternating blocks: bare {0:F3} ms/frame, renderer {1:F3} ms/frame, ratio {2:F3} over {3} frames",
+                r.Bare, r.Renderer, r.Renderer / r.Bare, r.Frames));
+    });
+
     private static void Frame(GameBoardRenderGame.Way way) => Gl.Invoke(() =>
     {
         s_game!.Current = way;

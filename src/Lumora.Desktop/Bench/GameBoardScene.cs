@@ -37,6 +37,8 @@ public static class GameBoardScene
     {
         var board = GameBoard.Open(runtime);
         Console.WriteLine("game-board: " + board.Describe());
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "game-board: managed heap {0:F1} MB, resident {1:F1} MB once loaded",
+            GC.GetTotalMemory(forceFullCollection: false) / 1048576.0, Environment.WorkingSet / 1048576.0));
     }
 
     /// <summary>The seat keys that get a chip, in booking order.</summary>
@@ -220,8 +222,9 @@ public sealed class GameBoard : IDisposable
     {
         var c = Census.Of(_runtime);
         return string.Format(CultureInfo.InvariantCulture,
-            "{0} seats with chips, state {1}; {2} objects ({3} active), {4} components; draw list {5} commands ({6} quads, {7} texts, {8} clips), {9} of them outside the canvas",
-            Game.bets.Seats.Count, Game.gameState, c.Objects, c.ActiveObjects, c.Components, c.Commands, c.Quads, c.Texts, c.Clips, c.OutsideCanvas);
+            "{0} seats with chips, state {1}; {2} objects ({3} active), {4} components; draw list {5} commands ({6} quads, {7} texts, {8} clips), {9} of them outside the canvas; {10} sprites drawn, {11:F1} MB of pixels",
+            Game.bets.Seats.Count, Game.gameState, c.Objects, c.ActiveObjects, c.Components, c.Commands, c.Quads, c.Texts, c.Clips, c.OutsideCanvas,
+            c.Sprites, c.SpriteBytes / 1048576.0);
     }
 
     public void Dispose()
@@ -260,7 +263,8 @@ public sealed class GameBoard : IDisposable
 }
 
 /// <summary>Counts of what a runtime holds and draws, for explaining a frame's cost.</summary>
-public readonly record struct Census(int Objects, int ActiveObjects, int Components, int Commands, int Quads, int Texts, int Clips, int OutsideCanvas)
+public readonly record struct Census(int Objects, int ActiveObjects, int Components, int Commands, int Quads, int Texts, int Clips, int OutsideCanvas,
+    int Sprites, long SpriteBytes)
 {
     public static Census Of(EngineRuntime runtime)
     {
@@ -278,6 +282,8 @@ public readonly record struct Census(int Objects, int ActiveObjects, int Compone
         var list = new DrawList();
         runtime.BuildDrawList(list);
         int quads = 0, texts = 0, clips = 0, outside = 0;
+        var sprites = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        long spriteBytes = 0;
         foreach (ref readonly var c in list.AsSpan())
         {
             switch (c.Kind)
@@ -286,9 +292,10 @@ public readonly record struct Census(int Objects, int ActiveObjects, int Compone
                 case DrawKind.Text: texts++; break;
                 default: clips++; break;
             }
+            if (c.Sprite is { } sprite && sprites.Add(sprite)) spriteBytes += 4L * sprite.Width * sprite.Height;
             if (c.Kind is DrawKind.Quad or DrawKind.Text && (c.X >= Rendering.CanvasTransform.ReferenceWidth || c.Y >= Rendering.CanvasTransform.ReferenceHeight || c.X + Math.Max(c.Width, 1) <= 0 || c.Y + Math.Max(c.Height, 1) <= 0))
                 outside++;
         }
-        return new Census(objects, active, components, list.Count, quads, texts, clips, outside);
+        return new Census(objects, active, components, list.Count, quads, texts, clips, outside, sprites.Count, spriteBytes);
     }
 }

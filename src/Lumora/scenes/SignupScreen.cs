@@ -27,7 +27,6 @@ public static class SignupScreen
         var signup = o.AddComponent<Signup>();
         signup.usernameField = MakeField("UsernameField", box, UserNameHint, 0, -90, 440, 54, password: false);
         signup.emailField = MakeField("EmailField", box, EmailHint, 0, -20, 440, 54, password: false);
-        signup.emailField.ContentType = ContentType.EmailAddress;
         signup.usernameField.CharacterLimit = 64;
         signup.emailField.CharacterLimit = 254;
         var info = Box("Info", box, 0, 40, 480, 36);

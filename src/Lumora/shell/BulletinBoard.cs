@@ -25,8 +25,8 @@ public class BulletinBoard : Component
     /// <summary>A notice is a sentence or two; anything far larger is not one.</summary>
     public const long MaxNoticeBytes = 64 * 1024;
 
-    /// <summary>How long a fetch may take before it counts as failed.</summary>
-    public static readonly TimeSpan FetchTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long a fetch may take before it counts as failed, unless the scene sets another limit.</summary>
+    public static readonly TimeSpan DefaultFetchTimeout = TimeSpan.FromSeconds(10);
 
     public Text? text;
     /// <summary>Scene data: the notice file's address.</summary>
@@ -34,6 +34,8 @@ public class BulletinBoard : Component
     public bool active;
     /// <summary>Scene data: the client the notice is fetched with.</summary>
     public HttpService? http;
+    /// <summary>Scene data: the fetch's time limit.</summary>
+    public TimeSpan fetchTimeout = DefaultFetchTimeout;
 
     private HttpGet? _fetch;
 
@@ -85,7 +87,7 @@ public class BulletinBoard : Component
             Debug.Log(LogErrorPrefix + "no notice address is set");
             return;
         }
-        _fetch = http.Get(FetchAddress(), MaxNoticeBytes, FetchTimeout);
+        _fetch = http.Get(FetchAddress(), MaxNoticeBytes, fetchTimeout);
     }
 
     private void Finish(HttpGet fetch)

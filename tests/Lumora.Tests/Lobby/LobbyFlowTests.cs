@@ -94,14 +94,14 @@ public sealed class LobbyFlowTests
     }
 
     [Fact]
-    public void A_lost_connection_in_a_game_stops_it_shows_the_login_screen_with_the_retry_panel_and_ends_the_keep_alive()
+    public async Task A_lost_connection_in_a_game_stops_it_shows_the_login_screen_with_the_retry_panel_and_ends_the_keep_alive()
     {
         using var rig = LoginRig.Start();
         rig.EnterLobby();
         rig.JoinLumora();
         using (rig.Host.Runtime.Enter()) Assert.True(rig.Link.IsInvoking(nameof(BrixoConnect.SendNeverExpireSessionRequest)));
 
-        rig.Hall!.StopAsync().GetAwaiter().GetResult();
+        await rig.Hall!.StopAsync();
         Assert.True(rig.Until(() => rig.UI.retryConPanel!.ActiveSelf && rig.UI.login!.ActiveInHierarchy), rig.Logs());
         Assert.False(rig.UI.header!.ActiveSelf);
         Assert.False(rig.UI.lobby!.ActiveSelf);

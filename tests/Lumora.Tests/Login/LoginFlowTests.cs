@@ -31,7 +31,7 @@ public sealed class LoginFlowTests
 
         try
         {
-            using var next = LoginRig.Offline(folder);
+            using var next = LoginRig.BeforeLogin(folder);
             Assert.Equal("demo", next.Form.UserName.Value);
             Assert.Equal(LoginRig.Password, next.Form.Password.Value);
             Assert.True(next.Form.Remember.IsOn);
@@ -57,7 +57,7 @@ public sealed class LoginFlowTests
         }
         try
         {
-            using var next = LoginRig.Offline(folder);
+            using var next = LoginRig.BeforeLogin(folder);
             Assert.Equal("", next.Form.UserName.Value);
             Assert.Equal("", next.Form.Password.Value);
             Assert.False(next.Form.Remember.IsOn);
@@ -79,7 +79,7 @@ public sealed class LoginFlowTests
         store.SetString("window.size", "1280x720");
         store.SetString(LoginRig.Identifier + "-audio", "on");
 
-        using var rig = LoginRig.Offline(store: store);
+        using var rig = LoginRig.BeforeLogin(store: store);
         Assert.False(rig.Form.Remember.IsOn);
         Assert.False(rig.UI.rememberMe);
         Assert.False(store.HasKey(oldKey));
@@ -92,9 +92,9 @@ public sealed class LoginFlowTests
     public void A_remembered_password_that_no_longer_opens_leaves_the_password_empty_with_a_log_line()
     {
         var store = new MemorySettingsStore();
-        using var rig = LoginRig.Offline(store: store);
+        using var rig = LoginRig.BeforeLogin(store: store);
         // A record protected under another key (another user's, or a key file since replaced).
-        using var other = LoginRig.Offline();
+        using var other = LoginRig.BeforeLogin();
         using (other.Host.Runtime.Enter())
             store.SetString(rig.RecordKey, new RememberMeRecord("demo", other.UI.secretProtector!.Protect("secret", rig.RecordKey), true).ToValue());
         using (rig.Host.Runtime.Enter()) rig.UI.LoadUser();

@@ -34,13 +34,13 @@ public sealed class LoginRig : IDisposable
     private readonly List<string> _hallLog = new();
 
     public HeadlessHost Host { get; }
-    public HallServer? Hall { get; }
+    public HallServer Hall { get; }
     public string DataFolder { get; }
     public ISettingsStore Store { get; }
     public HttpService Http { get; }
     public List<string> Timeline { get; } = new();
 
-    private LoginRig(HallServer? hall, string dataFolder, bool ownData, ISettingsStore? store, string noticeUrl, int? linkPort)
+    private LoginRig(HallServer hall, string dataFolder, bool ownData, ISettingsStore? store, string noticeUrl)
     {
         Hall = hall;
         DataFolder = dataFolder;
@@ -67,7 +67,7 @@ public sealed class LoginRig : IDisposable
         };
         using (Host.Runtime.Enter())
         {
-            ServerLinkSettings.Current = new ServerLinkSettings { Host = "127.0.0.1", Port = hall?.Port ?? linkPort ?? 1 };
+            ServerLinkSettings.Current = new ServerLinkSettings { Host = "127.0.0.1", Port = hall.Port };
             WheelScene.Register(Host.Runtime, setup);
             foreach (var (template, label) in new[] { ("game90", "LM"), ("gameS2W", "S2W"), ("gameKX", "KX"), ("gameAB1", "AB"), ("gameHR1", "HR") })
                 Host.Runtime.Templates.Register(RecordingGame.TemplateFor(template, Timeline, label));
@@ -98,7 +98,7 @@ public sealed class LoginRig : IDisposable
         LoginRig? rig = null;
         try
         {
-            rig = new LoginRig(hall, folder, own, store, noticeUrl, null);
+            rig = new LoginRig(hall, folder, own, store, noticeUrl);
             lock (log) rig._hallLog.AddRange(log);
             options.Log = line => { lock (rig._hallLog) rig._hallLog.Add(line); };
             if (waitForForm) Assert.True(rig.Until(() => rig.Form.LoginButton.Interactable), "the login form was not enabled" + rig.Logs());
@@ -112,14 +112,12 @@ public sealed class LoginRig : IDisposable
         }
     }
 
-    /// <summary>The scene with no hall behind it (the link cannot connect); for what needs no server.</summary>
-    public static LoginRig Offline(string? dataFolder = null, ISettingsStore? store = null)
-    {
-        bool own = dataFolder == null;
-        var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lumora-login-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return new LoginRig(null, folder, own, store, "", 1);
-    }
+    /// <summary>
+    /// The scene before anyone logs in (a hall is there, so no retry panel covers the form); for what needs no
+    /// login. It does not wait for the connection.
+    /// </summary>
+    public static LoginRig BeforeLogin(string? dataFolder = null, ISettingsStore? store = null) =>
+        Start(dataFolder: dataFolder, store: store, waitForForm: false);
 
     public WheelScene.Parts Parts
     {
@@ -201,7 +199,7 @@ public sealed class LoginRig : IDisposable
         catch (Exception) { }
         Host.Dispose();
         Http.Dispose();
-        Hall?.StopAsync().GetAwaiter().GetResult();
+        Hall.StopAsync().GetAwaiter().GetResult();
         if (_ownData)
         {
             try { Directory.Delete(DataFolder, recursive: true); }
