@@ -28,6 +28,8 @@ public sealed class DesktopSettings
     public string? AuthorityFile { get; set; }
     /// <summary>The update package's address; the admin address's "update/Veska.apk" when null.</summary>
     public Uri? PackageUrl { get; set; }
+    /// <summary>The admin web API's history and report address (plain HTTP, "http://HOST:PORT/").</summary>
+    public Uri? AdminApiUrl { get; set; }
     /// <summary>Seconds of betting in the embedded hall's flagship rounds (its default when null); short rounds serve tests and demos.</summary>
     public int? HallRoundSeconds { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
@@ -38,10 +40,11 @@ public sealed class DesktopSettings
         Usage: Lumora.Desktop [options]
           --server HOST:PORT     game server to connect to (default: start the local hall)
           --admin URL            admin web API base address (http or https)
+          --admin-api URL        the admin web API's history and report address (http://HOST:PORT/)
           --data DIR             the client's data folder (default: the user's local application data)
           --hall-round SECONDS   betting seconds of the embedded hall's flagship rounds (10 to 3600)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
-                                 "data": "DIR", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
+                                 "data": "DIR", "adminApi": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
           --test-scene NAME      show a built-in scene: shapes, demo, button-grid
@@ -70,6 +73,7 @@ public sealed class DesktopSettings
                 case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;
+                case "--admin-api": s.AdminApiUrl = ParseAdmin(Value()); explicitKeys.Add("adminApi"); break;
                 case "--data": s.DataDirectory = Value(); explicitKeys.Add("data"); break;
                 case "--hall-round": s.HallRoundSeconds = ParseCount(a, Value(), 10, 3600); break;
                 case "--screenshot": s.ScreenshotPath = Value(); break;
@@ -169,6 +173,7 @@ public sealed class DesktopSettings
                         case "data": DataDirectory = Str(); break;
                         case "authority": AuthorityFile = Str(); break;
                         case "package": PackageUrl = ParseAdmin(Str()); break;
+                        case "adminApi": AdminApiUrl = ParseAdmin(Str()); break;
                         case "verificationKey": VerificationKey = Str(); break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }

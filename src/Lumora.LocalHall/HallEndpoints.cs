@@ -1,3 +1,4 @@
+using Lumora.LocalHall.Web;
 using Microsoft.AspNetCore.Routing;
 
 namespace Lumora.LocalHall;
@@ -6,5 +7,8 @@ namespace Lumora.LocalHall;
 public static class HallEndpoints
 {
     /// <summary>The endpoint mappers of the hall whose data folder is <paramref name="dataDirectory"/>.</summary>
-    public static List<Action<IEndpointRouteBuilder>> For(string dataDirectory, Action<string> log) => [];
+    public static List<Action<IEndpointRouteBuilder>> For(string dataDirectory, Action<string> log) =>
+    [
+        app => app.MapAdminApiEndpoints(dataDirectory, log),
+    ];
 }

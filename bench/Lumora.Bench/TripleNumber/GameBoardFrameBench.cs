@@ -63,6 +63,14 @@ public class GameBoardFrameBench
         return _list.Count;
     }
 
+    /// <summary>The draw-list build alone, of the same board: the part of a frame that grows with what is drawn.</summary>
+    [Benchmark]
+    public int DrawListOnly()
+    {
+        _rt.BuildDrawList(_list);
+        return _list.Count;
+    }
+
     /// <summary>The same with the pointer on another seat each frame.</summary>
     [Benchmark]
     public int HoverFrame()

@@ -42,6 +42,7 @@ public sealed class ClientLaunch : IAsyncDisposable
                 Server = new ServerLinkSettings { Host = host, Port = port },
                 Http = new HttpSettings { AdminHttpsAddress = admin, TrustedAuthorityFile = settings.AuthorityFile },
                 Update = new UpdateSettings { PackageUrl = package.AbsoluteUri, VerificationKey = settings.VerificationKey ?? "" },
+                Admin = settings.AdminApiUrl is { } api ? AdminApiSettings.FromBaseAddress(api) : new AdminApiSettings(),
             };
             return new ClientLaunch(remote, app, null);
         }
@@ -62,6 +63,7 @@ public sealed class ClientLaunch : IAsyncDisposable
             Server = new ServerLinkSettings { Host = "127.0.0.1", Port = hall.Game.Port },
             Http = new HttpSettings { AdminHttpsAddress = hall.Web.HttpsBaseAddress, TrustedAuthorityFile = hall.Web.AuthorityCertificatePath },
             Update = new UpdateSettings { PackageUrl = hall.Web.PackageAddress.AbsoluteUri, VerificationKey = hall.Web.VerificationKey },
+            Admin = AdminApiSettings.FromBaseAddress(hall.Web.HttpBaseAddress!),
         };
         return new ClientLaunch(embedded, app, hall);
     }

@@ -24,4 +24,17 @@ public sealed class MainSceneSetup
 
     /// <summary>The update dialog's HTTP client, package settings and installer; null keeps a dialog that cannot download.</summary>
     public LoaderSetup? Update { get; init; }
+
+    /// <summary>
+    /// The app's set-up: the settings store and the password key in the app's data folder, the loader's HTTP
+    /// client for the notice as well, and the loader's update wiring for the main scene's update dialog.
+    /// </summary>
+    public static MainSceneSetup ForApp(string dataFolder, LoaderSetup loader, string noticeUrl) => new()
+    {
+        Store = new JsonFileSettingsStore(dataFolder),
+        Secrets = SecretProtector.ForFolder(dataFolder),
+        Http = loader.Http,
+        NoticeUrl = noticeUrl,
+        Update = loader,
+    };
 }

@@ -41,6 +41,11 @@ public sealed class SecretProtector
     /// </summary>
     public static SecretProtector? ForFolder(string dataFolder)
     {
+        if (!AesGcm.IsSupported)
+        {
+            Debug.LogError("AES-GCM is not available on this machine; no password is remembered");
+            return null;
+        }
         try
         {
             Directory.CreateDirectory(dataFolder);
@@ -54,9 +59,6 @@ public sealed class SecretProtector
             return null;
         }
     }
-
-    /// <summary>Whether AES-GCM can run on this machine.</summary>
-    public static bool IsSupported => AesGcm.IsSupported;
 
     /// <summary>The secret in protected form.</summary>
     public string Protect(string secret, string context)

@@ -8,6 +8,8 @@ public sealed class ClientSettings
     public ServerLinkSettings Server { get; init; } = new();
     public HttpSettings Http { get; init; } = new();
     public UpdateSettings Update { get; init; } = new();
+    /// <summary>The admin web API (history, results, reports) the information panels read.</summary>
+    public AdminApiSettings Admin { get; init; } = new();
     /// <summary>The installer layer; null hands the package to <see cref="UpdateSettings.InstallerCommand"/>.</summary>
     public IPackageInstaller? Installer { get; init; }
 }
@@ -36,6 +38,7 @@ public static class ClientSetup
         ServerLinkSettings.Current = settings.Server;
         var loader = new LoaderSetup { Http = new HttpService(settings.Http), Update = settings.Update, Installer = settings.Installer };
         s_loader.Value = loader;
+        AdminWebApi.Install(runtime, new AdminWebApi(loader.Http, settings.Admin));
         LoaderScene.Register(runtime, loader);
         WheelScene.Register(runtime);
         TripleNumberScreen.Register(runtime);

@@ -143,17 +143,16 @@ public static class LobbyArt
         float k = size / 100f;
         Vector2[] head =
         [
-            new(34, 96), new(36, 74), new(30, 60), new(18, 54), new(8, 46), new(6, 37), new(12, 31), new(26, 28),
-            new(38, 18), new(46, 6), new(52, 16), new(58, 8), new(60, 20), new(72, 28), new(84, 42), new(91, 60),
-            new(94, 80), new(92, 96),
+            new(44, 98), new(48, 78), new(40, 70), new(28, 75), new(14, 73), new(8, 64), new(12, 54), new(40, 22),
+            new(50, 14), new(56, 2), new(60, 13), new(66, 10), new(66, 20), new(80, 36), new(90, 60), new(94, 98),
         ];
         for (int i = 0; i < head.Length; i++) head[i] *= k;
         c.FillPolygon(head, new LinearGradient(0, 0, size, size, Palette.GoldPale, Palette.GoldDeep));
-        Vector2[] mane = [new(60, 20), new(72, 24), new(88, 40), new(98, 64), new(98, 90), new(92, 96), new(94, 80), new(91, 60), new(84, 42), new(72, 28)];
+        Vector2[] mane = [new(66, 20), new(74, 22), new(86, 36), new(96, 58), new(100, 98), new(94, 98), new(90, 60), new(80, 36)];
         for (int i = 0; i < mane.Length; i++) mane[i] *= k;
         c.FillPolygon(mane, Palette.GoldDeep);
-        c.FillCircle(36 * k, 34 * k, 3.2f * k, Palette.Ink);
-        c.FillCircle(12 * k, 42 * k, 1.8f * k, Palette.Ink);
+        c.FillCircle(44 * k, 32 * k, 3f * k, Palette.Ink);
+        c.FillCircle(14 * k, 62 * k, 1.8f * k, Palette.Ink);
     }));
 
     // ---- suit glyphs ----
@@ -268,7 +267,7 @@ public static class LobbyArt
             c.FillRoundedRect(2, 2, width - 4, height - 4, 24, new LinearGradient(0, 0, width, height, Palette.TileLumoraTop, Palette.NightBottom));
             float cx = width * 0.26f, cy = height * 0.5f;
             for (int i = 0; i < 16; i++)
-                c.FillPie(cx, cy, width * 0.5f, i * 22.5f, 9, new Color32(255, 214, 102, 26));
+                c.FillPie(cx, cy, height * 0.47f, i * 22.5f, 9, new Color32(255, 214, 102, 26));
             c.FillCircle(cx, cy, height * 0.42f, new RadialGradient(cx, cy, height * 0.42f, (0f, new Color32(255, 220, 120, 150)), (1f, new Color32(255, 200, 90, 0))));
             c.StrokeRoundedRect(2, 2, width - 4, height - 4, 24, 3, Palette.Gold);
         }));

@@ -78,6 +78,8 @@ public static class LobbyScreen
         }
 
         var sections = Fill("Sections", root);
+        var highlight = sections.AddComponent<SectionHighlight>();
+        highlight.lobby = lobby;
         var titles = Fill("Titles", root);
         for (int s = 0; s < Sections.Count; s++)
         {
@@ -85,6 +87,7 @@ public static class LobbyScreen
             var button = MakeButton("Section" + s, sections, Sections[s].Name, 0, 0, 200, 44, Palette.TabIdle, Palette.TextLight,
                 () => lobby.EnableTabAt(index, true));
             button.Owner.Transform.Place(new Vector2(0, 0), new Vector2(PagesLeft + s * 212, 88), new Vector2(200, 44));
+            highlight.faces.Add((Image)button.TargetGraphic!);
             var title = Label("Title" + s, titles, Sections[s].Title, 17, Palette.TextMuted, TextAnchor.MiddleLeft);
             title.Owner.Transform.Place(new Vector2(0, 0), new Vector2(PagesLeft + 4, 136), new Vector2(PagesWidth, 22));
             lobby.tabTitle.Add(title);
@@ -133,19 +136,19 @@ public static class LobbyScreen
         image.Sprite = tile.normalSprite;
 
         bool tall = h > 300;
-        int emblemSize = (int)(Math.Min(w, h) * (tall ? 0.62f : 0.46f));
-        var emblem = Box("Emblem", o, 0, tall ? -h * 0.14f : -h * 0.14f, emblemSize, emblemSize);
+        int emblemSize = (int)(Math.Min(w, h) * (tall ? 0.62f : 0.42f));
+        var emblem = Box("Emblem", o, 0, tall ? -h * 0.14f : -h * 0.2f, emblemSize, emblemSize);
         var emblemImage = Paint(emblem, Color32.White, LobbyArt.GameEmblem(game.Room, emblemSize));
         emblemImage.Type = ImageType.Simple;
         emblemImage.RaycastTarget = false;
 
-        var name = Box("Name", o, 0, h * (tall ? 0.2f : 0.17f), w - 20, tall ? 44 : 32);
+        var name = Box("Name", o, 0, h * (tall ? 0.2f : 0.08f), w - 20, tall ? 44 : 32);
         var nameText = Label("Text", name, game.Title, tall ? 34 : 24, Palette.Gold, style: FontStyle.Bold);
         nameText.WordWrap = false;
         nameText.ShadowColor = new Color32(0, 0, 0, 170);
         nameText.ShadowOffset = new Vector2(0, 2);
         nameText.RaycastTarget = false;
-        var line = Box("Line", o, 0, h * (tall ? 0.28f : 0.29f), w - 20, 22);
+        var line = Box("Line", o, 0, h * (tall ? 0.28f : 0.2f), w - 20, 22);
         var lineText = Label("Text", line, game.Line, tall ? 18 : 15, Palette.TextLight);
         lineText.RaycastTarget = false;
 
@@ -157,7 +160,7 @@ public static class LobbyScreen
             return;
         }
         string room = game.Room;
-        GoldButton("PlayButton", o, PlayCaption, 0, h / 2f - 30, 130, 40, () => lobby.gamePlayBtnPressed(room));
+        GoldButton("PlayButton", o, PlayCaption, 0, h / 2f - 28, 130, 38, () => lobby.gamePlayBtnPressed(room));
     }
 
     private static Button GoldButton(string name, SceneObject parent, string caption, float x, float y, float w, float h, Action onClick)
@@ -171,8 +174,9 @@ public static class LobbyScreen
 
     private static InfiniteScroll BuildCarousel(SceneObject root, LobbyCS lobby)
     {
-        var o = Box("Carousel", root, 0, 0, CarouselW, CarouselH);
-        o.Transform.Place(Vector2.Zero, new Vector2(CarouselX - CarouselW / 2f, CarouselY - CarouselH / 2f), new Vector2(CarouselW, CarouselH));
+        // Pivot at its centre: the pages' resting place and the cursors are measured from there.
+        var o = new SceneObject("Carousel", root);
+        o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(CarouselX, CarouselY), new Vector2(CarouselW, CarouselH));
         o.AddComponent<RectMask>();
         var scroll = o.AddComponent<InfiniteScroll>();
         // The pages rest at the view's centre; the cursors sit a page's width outside it on each side.
@@ -266,5 +270,19 @@ public static class LobbyScreen
         board.url = setup?.NoticeUrl ?? "";
         board.http = setup?.Http;
         return board;
+    }
+}
+
+/// <summary>Lights the section button whose page is shown, however the page came to be shown.</summary>
+internal sealed class SectionHighlight : Component
+{
+    public LobbyCS? lobby;
+    public List<Image> faces = new();
+
+    protected override void LateUpdate()
+    {
+        if (lobby == null) return;
+        for (int i = 0; i < faces.Count && i < lobby.tabs.Count; i++)
+            faces[i].Color = lobby.tabs[i].ActiveSelf ? Palette.TabOn : Palette.TabIdle;
     }
 }

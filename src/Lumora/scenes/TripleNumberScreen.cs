@@ -69,7 +69,7 @@ public static class TripleNumberScreen
 
         game.betSlotInfoLayer = Fill("BetSlotInfoLayer", root);
         game.winDialogPrefab = BuildWinDialog(root);
-        game.infoPanel = BuildInfoPanel(root);
+        game.infoPanel = InfoPanelScreen.Build(root, UIManager.GameType.LUMORA, RulesText);
         var version = Label("Version", Box("VersionBox", root, 8, 700, 160, 18), "", 12, TripleNumberArt.Gold, TextAnchor.MiddleLeft);
         game.gameVersion = version;
         return root;
@@ -591,26 +591,12 @@ public static class TripleNumberScreen
         return o;
     }
 
-    private static SceneObject BuildInfoPanel(SceneObject root)
-    {
-        var o = Box("InfoPanel", root, 200, 110, 880, 520);
-        Image(o, Color32.White, TripleNumberArt.Panel).Type = ImageType.Sliced;
-        Label("Title", Box("TitleBox", o, 0, 16, 880, 40), "HOW TO PLAY", 28, TripleNumberArt.Gold, style: FontStyle.Bold);
-        var rules = Label("Rules", Box("RulesBox", o, 40, 70, 800, 360),
-            "Put chips on single digits, pairs and triples while the countdown runs.\n\n"
-            + "SINGLE pays when it matches the last digit of the draw, DOUBLE the last two digits, TRIPLE all three.\n\n"
-            + "REPEAT books the last round's bets again, DOUBLE doubles what you have booked, REMOVE takes chips off "
-            + "one click at a time (or right-click a seat). Betting closes at 5 seconds.", 20, Color32.White, TextAnchor.UpperLeft);
-        rules.WordWrap = true;
-        var close = Box("CloseBtn", o, 390, 456, 100, 44);
-        var image = Image(close, Color32.White, TripleNumberArt.Button(new Color32(120, 30, 40), true));
-        image.Type = ImageType.Sliced;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(() => o.SetActive(false));
-        Label("Text", close, "CLOSE", 18, Color32.White, style: FontStyle.Bold);
-        return o;
-    }
+    /// <summary>The rules the information panel shows for this game.</summary>
+    public const string RulesText =
+        "Put chips on single digits, pairs and triples while the countdown runs.\n\n"
+        + "SINGLE pays when it matches the last digit of the draw, DOUBLE the last two digits, TRIPLE all three.\n\n"
+        + "REPEAT books the last round's bets again, DOUBLE doubles what you have booked, REMOVE takes chips off "
+        + "one click at a time (or right-click a seat). Betting closes at 5 seconds.";
 
     // ---- small helpers ----
 

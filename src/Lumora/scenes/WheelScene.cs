@@ -83,7 +83,7 @@ public static class WheelScene
         var lobbyParts = LobbyScreen.Build(front, setup);
         var lobby = lobbyParts.Root;
         var version = Label("Version", front, "", 16, Palette.TextMuted, TextAnchor.LowerRight);
-        version.Owner.Transform.OffsetMax = new Vector2(-16, -10);
+        version.Owner.Transform.OffsetMax = new Vector2(-16, -46); // above the lobby's ticker
         version.RaycastTarget = false; // it spans the panel; clicks go through to the screens below
 
         // The header's game close needs the canvas's GameManager: made here, set up below with the others.

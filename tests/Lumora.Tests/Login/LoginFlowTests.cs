@@ -150,11 +150,16 @@ public sealed class LoginFlowTests
         using var rig = LoginRig.Start();
         GameServerClient? client;
         using (rig.Host.Runtime.Enter()) client = BrixoConnect.Client;
+        // A connection that took long to make: the new scene warns about it as soon as it starts.
+        rig.Link.slowInternetConnectivity = true;
         rig.Host.LoadScene(Corvex.WheelScene.Name);
         rig.Host.AdvanceFrames(2);
         using (rig.Host.Runtime.Enter()) Assert.Same(client, BrixoConnect.Client);
         Assert.True(rig.Form.LoginButton.Interactable);
         Assert.Equal(1, rig.Hall!.Counters.ConnectionsOpened);
+        Assert.True(rig.Flow.msgBox!.ActiveSelf);
+        Assert.Equal(LoginController.SlowConnectionText, rig.Flow.errorText!.Value);
+        rig.Host.Click("Canvas/MsgBox/Panel/OkButton");
         rig.EnterLobby();
     }
 
@@ -220,5 +225,18 @@ public sealed class LoginFlowTests
         // Nothing serves the package in this test: the download ends in its failure text, and nothing is installed.
         Assert.True(rig.Until(() => dialog.text!.Value == UpdateDialog.DownloadFailedText), dialog.text!.Value);
         Assert.False(rig.Host.Quit.QuitRequested);
+    }
+
+    [Fact]
+    public void When_the_attempts_are_used_up_the_network_error_alert_shows_and_closing_it_ends_the_app()
+    {
+        using var rig = LoginRig.Start(waitForForm: false, hallDown: true);
+        Assert.True(rig.Until(() => rig.UI.retryConPanel!.ActiveSelf), rig.Logs());
+        Assert.True(rig.Host.RunUntilReal(() => rig.UI.networkErrorPanel!.ActiveSelf, TimeSpan.FromSeconds(15)), rig.Logs());
+        Assert.False(rig.UI.retryConPanel!.ActiveSelf);
+        Assert.False(rig.Form.LoginButton.Interactable);
+        Assert.Equal(NetworkErrorPanel.UnableToConnectInternet, rig.UI.alertDialog!.GetComponent<AlertDialog>()!.text!.Value);
+        rig.Host.Click("Canvas/AlertDialog/OkButton");
+        Assert.True(rig.Host.Quit.QuitRequested);
     }
 }

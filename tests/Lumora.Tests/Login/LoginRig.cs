@@ -78,7 +78,7 @@ public sealed class LoginRig : IDisposable
 
     /// <summary>Starts a hall (configured as asked) and the scene; waits until the login form can be used.</summary>
     public static LoginRig Start(Action<HallOptions>? configure = null, string? dataFolder = null, ISettingsStore? store = null,
-        string noticeUrl = "", bool waitForForm = true)
+        string noticeUrl = "", bool waitForForm = true, bool hallDown = false)
     {
         bool own = dataFolder == null;
         var folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "lumora-login-" + Guid.NewGuid().ToString("N"));
@@ -95,6 +95,8 @@ public sealed class LoginRig : IDisposable
         configure?.Invoke(options);
         var hall = new HallServer(options);
         hall.StartAsync().GetAwaiter().GetResult();
+        // A hall that has stopped leaves a port that refuses every connection.
+        if (hallDown) hall.StopAsync().GetAwaiter().GetResult();
         LoginRig? rig = null;
         try
         {

@@ -123,6 +123,28 @@ public sealed class AdminRepliesTests
     }
 
     [Fact]
+    public void Each_panel_fills_the_shared_record_its_own_way()
+    {
+        var bets = new List<Bets> { new("105", 5, 0), new("3", 10, 90), new("1234", 1, 0), new("12", 20, 0), new("1", 4, 0) };
+        var row = new HistoryRow(39, 90, 4321, 2, "3", bets, [new GroupBets("G", "3", 5, 1.5)]);
+
+        var race = AdminReplies.ToGameHistory(row, UIManager.GameType.ROKAN);
+        Assert.Equal(["1", "3"], race.BetS.Select(b => b.seatNo));
+        Assert.Equal(["12"], race.BetD.Select(b => b.seatNo));
+        Assert.Equal(["105"], race.BetT.Select(b => b.seatNo));
+        Assert.Single(race.groupBets);
+        Assert.Equal(("43RK21", 2), (race.gameId, race.bonusSpinVal));
+
+        var ab = AdminReplies.ToGameHistory(row with { GameId = 7 }, UIManager.GameType.AB1);
+        Assert.Equal(("AB7", 39 - 90), (ab.gameId, ab.bonusSpinVal));
+        Assert.Empty(ab.BetS);
+
+        var wheel = AdminReplies.ToGameHistory(row, UIManager.GameType.GameS2W);
+        Assert.Equal(("43SW21", 2), (wheel.gameId, wheel.bonusSpinVal));
+        Assert.Empty(wheel.BetT);
+    }
+
+    [Fact]
     public void Report_and_result_replies_read_every_key()
     {
         var totals = AdminReplies.ReadReport("{\"playedChips\":2000,\"winChips\":800,\"claimedChips\":500,\"unClaimedChips\":300,\"stokezPoints\":40,\"ntp\":300}");

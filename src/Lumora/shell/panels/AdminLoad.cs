@@ -23,9 +23,6 @@ public static class AdminLoad
         while (!get.IsDone) yield return null;
     }
 
-    /// <summary>The address for a log line: the query (which names the player) is kept, the scheme and host too.</summary>
-    public static string Describe(HttpGet get) => get.Address.IsAbsoluteUri && get.Address.Scheme != "about" ? get.Address.AbsoluteUri : "(no address)";
-
     /// <summary>Writes the error line of a failed load.</summary>
     public static void LogFailure(string address, string reason) => Debug.LogError(ErrorPrefix + address + ": " + reason);
 }

@@ -79,6 +79,32 @@ public static class AdminReplies
     public static string BonusLabel(int bonusSpinVal) =>
         bonusSpinVal == 1 ? "K" : bonusSpinVal.ToString(CultureInfo.InvariantCulture) + "K";
 
+    /// <summary>
+    /// The shared record of one history row as each panel fills it: the wheel games' panel with the row's power-spin
+    /// value; the Andar Bahar panel with played minus won in that place (its balance column) and empty bet lists;
+    /// the horse-race panel with the row's bets split by seat length (1, 2, 3 characters; others dropped), each list
+    /// sorted by seat, and its group bets in reply order.
+    /// </summary>
+    public static GameHistory ToGameHistory(HistoryRow row, UIManager.GameType type)
+    {
+        var id = DisplayGameId(row.GameId, type);
+        switch (type)
+        {
+            case UIManager.GameType.AB1:
+                return new GameHistory(row.PlayedChips, row.WinChips, id, row.PlayedChips - row.WinChips, row.LuckyNo,
+                    new List<Bets>(), new List<Bets>(), new List<Bets>(), new List<GroupBets>());
+            case UIManager.GameType.ROKAN:
+                var byLength = new[] { new List<Bets>(), new List<Bets>(), new List<Bets>() };
+                foreach (var bet in row.Bets ?? [])
+                    if (bet.seatNo.Length is >= 1 and <= 3) byLength[bet.seatNo.Length - 1].Add(bet);
+                foreach (var list in byLength) list.Sort((a, b) => string.CompareOrdinal(a.seatNo, b.seatNo));
+                return new GameHistory(row.PlayedChips, row.WinChips, id, row.BonusSpinVal, row.LuckyNo,
+                    byLength[0], byLength[1], byLength[2], row.GroupBets ?? new List<GroupBets>());
+            default:
+                return new GameHistory(row.PlayedChips, row.WinChips, id, row.BonusSpinVal, row.LuckyNo);
+        }
+    }
+
     /// <summary>Reads a history reply.</summary>
     public static HistoryReply ReadHistory(string text, HistoryKeys keys = HistoryKeys.BonusSpin)
     {

@@ -122,7 +122,7 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
     {
         _pending?.Dispose();
         _pending = null;
-        foreach (var row in _rows) if (!row.IsDestroyed) row.Destroy();
+        // The rows are under the panel and go with it.
         _rows.Clear();
     }
 
@@ -332,7 +332,7 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
             history.Clear();
             if (IsWheelGame(type))
                 foreach (var row in reply.Rows)
-                    history.Add(new GameHistory(row.PlayedChips, row.WinChips, AdminReplies.DisplayGameId(row.GameId, type), row.BonusSpinVal, row.LuckyNo));
+                    history.Add(AdminReplies.ToGameHistory(row, type));
             _shownPage = currentpageNumber;
             _shownOffset = currentOffset;
             _shownPages = totalPages;
