@@ -30,6 +30,8 @@ public sealed class DesktopSettings
     public Uri? PackageUrl { get; set; }
     /// <summary>The admin web API's history and report address (plain HTTP, "http://HOST:PORT/").</summary>
     public Uri? AdminApiUrl { get; set; }
+    /// <summary>The lobby's notice file address.</summary>
+    public Uri? NoticeUrl { get; set; }
     /// <summary>Seconds of betting in the embedded hall's flagship rounds (its default when null); short rounds serve tests and demos.</summary>
     public int? HallRoundSeconds { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
@@ -44,10 +46,10 @@ public sealed class DesktopSettings
           --data DIR             the client's data folder (default: the user's local application data)
           --hall-round SECONDS   betting seconds of the embedded hall's flagship rounds (10 to 3600)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
-                                 "data": "DIR", "adminApi": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
+                                 "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo, button-grid
+          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
@@ -174,6 +176,7 @@ public sealed class DesktopSettings
                         case "authority": AuthorityFile = Str(); break;
                         case "package": PackageUrl = ParseAdmin(Str()); break;
                         case "adminApi": AdminApiUrl = ParseAdmin(Str()); break;
+                        case "notice": NoticeUrl = ParseAdmin(Str()); break;
                         case "verificationKey": VerificationKey = Str(); break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }

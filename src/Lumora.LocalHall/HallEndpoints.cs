@@ -10,5 +10,6 @@ public static class HallEndpoints
     public static List<Action<IEndpointRouteBuilder>> For(string dataDirectory, Action<string> log) =>
     [
         app => app.MapAdminApiEndpoints(dataDirectory, log),
+        app => app.MapNoticeEndpoints(NoticeFile.ForDataFolder(dataDirectory, log), log),
     ];
 }

@@ -91,6 +91,9 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
         _content = EngineContent.Create(_services, desktop, rt => board = GameBoard.Open(rt));
         _content.Runtime.BuildDrawList(_list);
         Description = board!.Describe();
+        // Only the list is drawn from here on: the hall can stop and its folder go now, as the game itself is
+        // never disposed before the process ends.
+        board.Dispose();
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts, _services.Fonts);
         _bare = BareBoard.Bake(_list, GraphicsDevice, _fonts, _services.Fonts);
     }
@@ -107,7 +110,6 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
     {
         _renderer?.Dispose();
         _bare?.Dispose();
-        // Ends the board with its runtime: the link closes, the hall stops, its folder goes.
         _content?.Dispose();
         base.UnloadContent();
     }

@@ -2,6 +2,7 @@ using Corvex;
 using Lumora.Engine.Hosting;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
+using Lumora.LocalHall.Web;
 
 namespace Lumora.Desktop.Hosting;
 
@@ -43,6 +44,7 @@ public sealed class ClientLaunch : IAsyncDisposable
                 Http = new HttpSettings { AdminHttpsAddress = admin, TrustedAuthorityFile = settings.AuthorityFile },
                 Update = new UpdateSettings { PackageUrl = package.AbsoluteUri, VerificationKey = settings.VerificationKey ?? "" },
                 Admin = settings.AdminApiUrl is { } api ? AdminApiSettings.FromBaseAddress(api) : new AdminApiSettings(),
+                NoticeUrl = settings.NoticeUrl?.AbsoluteUri ?? "",
             };
             return new ClientLaunch(remote, app, null);
         }
@@ -64,6 +66,7 @@ public sealed class ClientLaunch : IAsyncDisposable
             Http = new HttpSettings { AdminHttpsAddress = hall.Web.HttpsBaseAddress, TrustedAuthorityFile = hall.Web.AuthorityCertificatePath },
             Update = new UpdateSettings { PackageUrl = hall.Web.PackageAddress.AbsoluteUri, VerificationKey = hall.Web.VerificationKey },
             Admin = AdminApiSettings.FromBaseAddress(hall.Web.HttpBaseAddress!),
+            NoticeUrl = new Uri(hall.Web.HttpBaseAddress!, NoticeEndpoints.NoticePath).AbsoluteUri,
         };
         return new ClientLaunch(embedded, app, hall);
     }

@@ -8,6 +8,8 @@ public sealed class ClientSettings
     public ServerLinkSettings Server { get; init; } = new();
     public HttpSettings Http { get; init; } = new();
     public UpdateSettings Update { get; init; } = new();
+    /// <summary>The lobby's notice file address (empty: no notice ticker text).</summary>
+    public string NoticeUrl { get; init; } = "";
     /// <summary>The admin web API (history, results, reports) the information panels read.</summary>
     public AdminApiSettings Admin { get; init; } = new();
     /// <summary>The installer layer; null hands the package to <see cref="UpdateSettings.InstallerCommand"/>.</summary>
@@ -40,7 +42,7 @@ public static class ClientSetup
         s_loader.Value = loader;
         AdminWebApi.Install(runtime, new AdminWebApi(loader.Http, settings.Admin));
         LoaderScene.Register(runtime, loader);
-        WheelScene.Register(runtime);
+        WheelScene.Register(runtime, MainSceneSetup.ForApp(runtime.Services.App.PersistentDataPath, loader, settings.NoticeUrl));
         TripleNumberScreen.Register(runtime);
         runtime.Scenes.LoadScene(LoaderScene.Name);
     }

@@ -72,7 +72,7 @@ internal static class ClientLayout
         public static Vector2 SingleSeat(int digit) => new(640 + 16 + 42 + digit % 5 * 92, 160 + 110 + 42 + digit / 5 * 100);
 
         /// <summary>A point of a seat's face away from its digit and amount.</summary>
-        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-30, -30);
+        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-25, 30);
 
         /// <summary>The chip rack: left 640, the chips' centres 38 + 60 i from its left, on the rack's middle line (600 + 55).</summary>
         public static Vector2 Chip(int index) => new(640 + 38 + index * 60, 655);

@@ -17,7 +17,10 @@ internal sealed class HallWindow : IDisposable
     public const string DemoAccountPrefix = "Demo account: ";
     public const string HallPrefix = "hall: ";
 
-    /// <summary>xdotool presses and releases in one frame are lost: every press is held this long.</summary>
+    /// <summary>
+    /// The window reads button and key levels once a frame, so a press and release inside one frame is lost, and so
+    /// is a release followed by the next press: every press, and every release before the next input, is held this long.
+    /// </summary>
     private const string Hold = "0.05";
 
     /// <summary>Key delay of typed text, in milliseconds (each key is held about as long).</summary>
@@ -110,30 +113,51 @@ internal sealed class HallWindow : IDisposable
 
     /// <summary>
     /// A left click at a canvas point: the pointer comes in from a few pixels aside (SDL takes no click under a
-    /// pointer that has not moved), and the button is held across frames.
+    /// pointer that has not moved), and the button is held, then left up, across frames.
     /// </summary>
     public void Click(float cx, float cy)
     {
         int sx = OriginX + (int)MathF.Round(cx), sy = OriginY + (int)MathF.Round(cy);
         _x.Run("xdotool", "mousemove", (sx - 3).ToString(CultureInfo.InvariantCulture), (sy - 3).ToString(CultureInfo.InvariantCulture),
             "mousemove", sx.ToString(CultureInfo.InvariantCulture), sy.ToString(CultureInfo.InvariantCulture),
-            "mousedown", "1", "sleep", Hold, "mouseup", "1");
+            "mousedown", "1", "sleep", Hold, "mouseup", "1", "sleep", Hold);
     }
 
     /// <summary>Types text into whatever has the keyboard (it follows the pointer: there is no window manager).</summary>
     public void Type(string text) => _x.Run("xdotool", "type", "--delay", TypeDelayMs, text);
 
     /// <summary>Presses one key (an X keysym name such as "Return"), held across frames.</summary>
-    public void Key(string keysym) => _x.Run("xdotool", "keydown", keysym, "sleep", Hold, "keyup", keysym);
+    public void Key(string keysym) => _x.Run("xdotool", "keydown", keysym, "sleep", Hold, "keyup", keysym, "sleep", Hold);
 
     // ---- output ----
 
-    /// <summary>The next stdout line (after those already waited past) that satisfies <paramref name="match"/>.</summary>
-    public string WaitForLine(Func<string, bool> match, int timeoutMs) => _app.WaitForLine(match, timeoutMs);
+    /// <summary>How many stdout lines have arrived so far: pass it to <see cref="WaitForOutput"/> to wait for what comes after.</summary>
+    public int Mark() => Lines().Length;
 
-    /// <summary>The next hall log line containing <paramref name="text"/>.</summary>
-    public string WaitForHall(string text, int timeoutMs) =>
-        _app.WaitForLine(l => l.StartsWith(HallPrefix, StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal), timeoutMs);
+    /// <summary>
+    /// The first stdout line from index <paramref name="from"/> on that satisfies <paramref name="match"/>, waiting
+    /// for it until the deadline. The hall and the client write from different threads, so lines of the two are
+    /// matched wherever they fall rather than in the order they were printed.
+    /// </summary>
+    public string WaitForOutput(Func<string, bool> match, int timeoutMs, int from = 0)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (true)
+        {
+            var lines = Lines();
+            for (int i = from; i < lines.Length; i++)
+                if (match(lines[i])) return lines[i];
+            if (DateTime.UtcNow >= deadline)
+                throw new Xunit.Sdk.XunitException($"no matching output line within {timeoutMs} ms.\n{Log}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>The first hall log line (from index <paramref name="from"/>) containing <paramref name="text"/>.</summary>
+    public string WaitForHall(string text, int timeoutMs, int from = 0) =>
+        WaitForOutput(l => l.StartsWith(HallPrefix, StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal), timeoutMs, from);
+
+    private string[] Lines() => _app.Stdout.Split('\n');
 
     public string Log => "stdout:\n" + _app.Stdout + "\nstderr:\n" + _app.Stderr;
 
