@@ -106,25 +106,37 @@ public static class KvDecoder
             return true;
         }
 
+        // The position lives in a local while a method reads and goes back to the field around each nested value, so the
+        // loops run on registers rather than on the struct.
         private bool ReadObject(int depth, out KvObject? obj)
         {
             obj = null;
             if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
-            if (!ReadU16(out int count)) return false;
+            ReadOnlySpan<byte> data = _data;
+            int pos = _pos;
+            if (data.Length - pos < 2) return Truncated();
+            int count = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos));
+            pos += 2;
             // Each entry needs at least a key length, one key byte and a type code: never reserve more than the bytes
             // left can hold, so a lying count cannot make the decoder allocate.
-            var result = new KvObject(Math.Min(count, (_data.Length - _pos) / 3));
+            var result = new KvObject(Math.Min(count, (data.Length - pos) / 3));
             // A 64-bit filter of key hashes: only a key whose bit is already set is looked up, so telling duplicates
             // apart costs almost nothing for the usual object of distinct keys.
             ulong seen = 0;
             for (int i = 0; i < count; i++)
             {
-                int keyAt = _pos;
-                if (!ReadKey(out string? key, out uint hash)) return false;
+                if ((uint)pos >= (uint)data.Length) return TruncatedAt(pos);
+                int n = data[pos++];
+                if (n == 0) return Fail(Problem.EmptyKey, pos - 1);
+                if (n > data.Length - pos) return TruncatedAt(pos);
+                string? key = _strings.Get(data, pos, n, out ulong hash);
+                if (key is null) return Fail(Problem.BadKeyUtf8, pos);
                 ulong bit = 1UL << (int)(hash & 63);
-                if ((seen & bit) != 0 && result.IndexOf(key!) >= 0) return Fail(Problem.DuplicateKey, keyAt, 0, key);
+                if ((seen & bit) != 0 && result.IndexOf(key) >= 0) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
                 seen |= bit;
-                if (!ReadValue(depth, ref result.AppendSlot(key!))) return false;
+                _pos = pos + n;
+                if (!ReadValue(depth, ref result.AppendSlot(key))) return false;
+                pos = _pos;
             }
             obj = result;
             return true;
@@ -134,7 +146,9 @@ public static class KvDecoder
         {
             arr = null;
             if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
-            if (!ReadU16(out int count)) return false;
+            if (_data.Length - _pos < 2) return Truncated();
+            int count = BinaryPrimitives.ReadUInt16BigEndian(_data.Slice(_pos));
+            _pos += 2;
             var result = new KvArray(Math.Min(count, _data.Length - _pos));
             for (int i = 0; i < count; i++)
             {
@@ -146,111 +160,93 @@ public static class KvDecoder
 
         private bool ReadValue(int depth, ref KvSlot slot)
         {
-            if (_pos >= _data.Length) return Truncated();
-            int at = _pos;
-            byte code = _data[_pos++];
-            var rest = _data[_pos..];
-            switch ((KvType)code)
+            ReadOnlySpan<byte> data = _data;
+            int pos = _pos;
+            if ((uint)pos >= (uint)data.Length) return Truncated();
+            byte code = data[pos++];
+            ReadOnlySpan<byte> rest = data.Slice(pos);
+            switch (code)
             {
-                case KvType.Null:
+                case (byte)KvType.Null:
                     slot.Type = KvType.Null;
+                    _pos = pos;
                     return true;
-                case KvType.Bool:
-                    if (rest.Length < 1) return Truncated();
-                    if (rest[0] > 1) return Fail(Problem.BadBool, rest[0], _pos);
+                case (byte)KvType.Bool:
+                    if (rest.Length < 1) return TruncatedAt(pos);
+                    if (rest[0] > 1) return Fail(Problem.BadBool, rest[0], pos);
                     slot.Type = KvType.Bool;
                     slot.Bits = rest[0];
-                    _pos += 1;
+                    _pos = pos + 1;
                     return true;
-                case KvType.Int:
-                    if (rest.Length < 4) return Truncated();
+                case (byte)KvType.Int:
+                    if (rest.Length < 4) return TruncatedAt(pos);
                     slot.Type = KvType.Int;
                     slot.Bits = BinaryPrimitives.ReadInt32BigEndian(rest);
-                    _pos += 4;
+                    _pos = pos + 4;
                     return true;
-                case KvType.Long:
-                case KvType.Double:
-                    if (rest.Length < 8) return Truncated();
+                case (byte)KvType.Long:
+                case (byte)KvType.Double:
+                    if (rest.Length < 8) return TruncatedAt(pos);
                     slot.Type = (KvType)code;
                     slot.Bits = BinaryPrimitives.ReadInt64BigEndian(rest);
-                    _pos += 8;
+                    _pos = pos + 8;
                     return true;
-                case KvType.UtfString:
+                case (byte)KvType.UtfString:
                 {
-                    if (!ReadU16(out int n)) return false;
-                    if (!ReadUtf8(n, out string? s)) return false;
+                    if (rest.Length < 2) return TruncatedAt(pos);
+                    int n = BinaryPrimitives.ReadUInt16BigEndian(rest);
+                    pos += 2;
+                    if (n > data.Length - pos) return TruncatedAt(pos);
+                    string? s = _strings.Get(data, pos, n, out _);
+                    if (s is null) return Fail(Problem.BadStringUtf8, pos);
                     slot.Type = KvType.UtfString;
                     slot.Ref = s;
+                    _pos = pos + n;
                     return true;
                 }
-                case KvType.Text:
+                case (byte)KvType.Text:
                 {
-                    if (rest.Length < 4) return Truncated();
+                    if (rest.Length < 4) return TruncatedAt(pos);
                     uint n = BinaryPrimitives.ReadUInt32BigEndian(rest);
-                    _pos += 4;
-                    if (n > (uint)(_data.Length - _pos)) return Truncated();
-                    if (!ReadUtf8((int)n, out string? s)) return false;
+                    pos += 4;
+                    if (n > (uint)(data.Length - pos)) return TruncatedAt(pos);
+                    string? s = _strings.Get(data, pos, (int)n, out _);
+                    if (s is null) return Fail(Problem.BadStringUtf8, pos);
                     slot.Type = KvType.Text;
                     slot.Ref = s;
+                    _pos = pos + (int)n;
                     return true;
                 }
-                case KvType.Object:
+                case (byte)KvType.Object:
                 {
+                    _pos = pos;
                     if (!ReadObject(depth + 1, out var o)) return false;
                     slot.Type = KvType.Object;
                     slot.Ref = o;
                     return true;
                 }
-                case KvType.Array:
+                case (byte)KvType.Array:
                 {
+                    _pos = pos;
                     if (!ReadArray(depth + 1, out var a)) return false;
                     slot.Type = KvType.Array;
                     slot.Ref = a;
                     return true;
                 }
                 default:
-                    return Fail(Problem.UnknownCode, code, at);
+                    return Fail(Problem.UnknownCode, code, pos - 1);
             }
-        }
-
-        private bool ReadKey(out string? key, out uint hash)
-        {
-            key = null;
-            hash = 0;
-            if (_pos >= _data.Length) return Truncated();
-            int n = _data[_pos++];
-            if (n == 0) return Fail(Problem.EmptyKey, _pos - 1);
-            if (n > _data.Length - _pos) return Truncated();
-            var bytes = _data.Slice(_pos, n);
-            hash = StringCache.Hash(bytes);
-            key = _strings.Get(bytes, hash);
-            if (key is null) return Fail(Problem.BadKeyUtf8, _pos);
-            _pos += n;
-            return true;
-        }
-
-        private bool ReadUtf8(int n, out string? s)
-        {
-            s = null;
-            if (n > _data.Length - _pos) return Truncated();
-            var bytes = _data.Slice(_pos, n);
-            s = n == 0 ? "" : _strings.Get(bytes);
-            if (s is null) return Fail(Problem.BadStringUtf8, _pos);
-            _pos += n;
-            return true;
-        }
-
-        private bool ReadU16(out int value)
-        {
-            value = 0;
-            if (_data.Length - _pos < 2) return Truncated();
-            value = BinaryPrimitives.ReadUInt16BigEndian(_data[_pos..]);
-            _pos += 2;
-            return true;
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         private bool Truncated() => Fail(Problem.Truncated, _pos, _data.Length);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private bool TruncatedAt(int pos)
+        {
+            _pos = pos;
+            return Fail(Problem.Truncated, pos, _data.Length);
+        }
 
         // The reason is only put into words here, out of the hot methods: an interpolated string in them would make
         // every call clear a large stack frame.
@@ -283,52 +279,85 @@ public static class KvDecoder
     /// <summary>
     /// The same keys, command names and short values (digits, seat keys) arrive in every frame; a small per-thread
     /// table hands back the string decoded last time for the same ASCII bytes, so a hit allocates nothing and a miss
-    /// allocates only the string the caller needs anyway. Bounded: a fixed number of slots, short strings only.
+    /// allocates only the string the caller needs anyway. Bounded: a fixed number of entries, short strings only.
+    /// An entry holds its bytes as two 64-bit words, so telling a hit costs two compares, not a loop over the bytes.
     /// </summary>
     private sealed class StringCache
     {
-        private const int Slots = 1024;
-        private const int MaxCachedBytes = 24;
-        private readonly string?[] _strings = new string[Slots];
+        private const int IndexBits = 10;
+        private const int MaxCachedBytes = 16;
+        private const ulong HighBits = 0x8080808080808080UL;
+        private readonly Entry[] _entries = new Entry[1 << IndexBits];
 
         [ThreadStatic] private static StringCache? s_forThread;
 
         public static StringCache ForThread => s_forThread ??= new StringCache();
 
-        /// <summary>The string, or null when the bytes are not valid UTF-8.</summary>
-        public string? Get(ReadOnlySpan<byte> bytes) => bytes.Length > MaxCachedBytes ? Decode(bytes) : Get(bytes, Hash(bytes));
-
-        /// <summary>A cheap spread of length, first, middle and last byte: enough to pick a slot, which the compare then confirms.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public static uint Hash(ReadOnlySpan<byte> bytes)
+        private struct Entry
         {
-            if (bytes.Length == 0) return 0;
-            uint h = (uint)bytes.Length * 0x9E3779B1u;
-            h ^= bytes[0] * 0x85EBCA77u;
-            h ^= bytes[bytes.Length >> 1] * 0xC2B2AE3Du;
-            h ^= bytes[^1] * 0x27D4EB2Fu;
-            return h ^ (h >> 15);
+            public ulong Lo;
+            public ulong Hi;
+            // Only ASCII strings are kept, so the length in chars is the length in bytes.
+            public string? Text;
+        }
+
+        /// <summary>
+        /// The string of the <paramref name="n"/> bytes at <paramref name="at"/>, or null when they are not valid UTF-8;
+        /// <paramref name="hash"/> is a hash of the bytes (for the duplicate-key filter).
+        /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public string? Get(ReadOnlySpan<byte> data, int at, int n, out ulong hash)
+        {
+            ulong lo, hi;
+            if (data.Length - at >= 16)
+            {
+                lo = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at));
+                hi = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at + 8));
+            }
+            else ReadTail(data.Slice(at), out lo, out hi);
+            if (n > MaxCachedBytes)
+            {
+                hash = Mix(lo, hi, n);
+                return Decode(data.Slice(at, n));
+            }
+            // Keep only the string's own bytes of the two words.
+            if (n < 8)
+            {
+                lo &= (1UL << (n << 3)) - 1;
+                hi = 0;
+            }
+            else if (n < 16) hi &= (1UL << ((n - 8) << 3)) - 1;
+            hash = Mix(lo, hi, n);
+            ref Entry e = ref _entries[(int)(hash >> (64 - IndexBits))];
+            string? known = e.Text;
+            if (known is not null && e.Lo == lo && e.Hi == hi && known.Length == n) return known;
+            return Miss(ref e, data.Slice(at, n), lo, hi);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private static bool SameAscii(ReadOnlySpan<byte> bytes, string s)
+        private static ulong Mix(ulong lo, ulong hi, int n)
         {
-            if (s.Length != bytes.Length) return false;
-            for (int i = 0; i < bytes.Length; i++)
-                if (bytes[i] != s[i]) return false;
-            return true;
+            ulong h = (lo + (ulong)n) * 0x9E3779B97F4A7C15UL ^ hi * 0xC2B2AE3D27D4EB4FUL;
+            return h ^ (h >> 29);
         }
 
-        public string? Get(ReadOnlySpan<byte> bytes, uint hash)
+        private static string? Miss(ref Entry e, ReadOnlySpan<byte> bytes, ulong lo, ulong hi)
         {
-            if (bytes.Length > MaxCachedBytes) return Decode(bytes);
-            ref string? slot = ref _strings[(int)(hash & (Slots - 1))];
-            string? known = slot;
-            if (known is not null && SameAscii(bytes, known)) return known;
-            if (!Ascii.IsValid(bytes)) return Decode(bytes);
-            string s = Encoding.ASCII.GetString(bytes);
-            slot = s;
+            if (((lo | hi) & HighBits) != 0) return Decode(bytes);
+            string s = bytes.Length == 0 ? "" : Encoding.ASCII.GetString(bytes);
+            e.Lo = lo;
+            e.Hi = hi;
+            e.Text = s;
             return s;
+        }
+
+        /// <summary>The last few bytes of a payload, read one by one into the two words (zero past the end).</summary>
+        private static void ReadTail(ReadOnlySpan<byte> tail, out ulong lo, out ulong hi)
+        {
+            lo = 0;
+            hi = 0;
+            for (int i = 0; i < tail.Length && i < 8; i++) lo |= (ulong)tail[i] << (i << 3);
+            for (int i = 8; i < tail.Length && i < 16; i++) hi |= (ulong)tail[i] << ((i - 8) << 3);
         }
 
         private static string? Decode(ReadOnlySpan<byte> bytes) => Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;

@@ -8,10 +8,11 @@ internal static class ClientFlow
 {
     public const int ScreenDeadlineMs = 20_000;
 
-    /// <summary>The loader scene: its backdrop all over, where the login form's fields will be.</summary>
+    /// <summary>The loader scene: its backdrop all over (where the login form's fields will be, too) and a status line written.</summary>
     public static bool ShowsLoader(Screenshot s) =>
         s.Shows(L.Loader.Backdrop.X, L.Loader.Backdrop.Y, Palette.Backdrop, 6)
-        && s.Shows(L.Login.UserNameBlank.X, L.Login.UserNameBlank.Y, Palette.Backdrop, 6);
+        && s.Shows(L.Login.UserNameBlank.X, L.Login.UserNameBlank.Y, Palette.Backdrop, 6)
+        && s.AnyInRow(L.Loader.Status.X - 100, L.Loader.Status.X + 100, L.Loader.Status.Y, c => c.R > 150 && c.G > 150 && c.B > 150);
 
     /// <summary>
     /// The login form, usable: its user-name field has its own fill (untinted, so enabled: the form is greyed
@@ -36,14 +37,19 @@ internal static class ClientFlow
     {
         var first = w.WaitForScreen("the lobby", s => L.Lobby.UnderBanner(s) || L.Lobby.SectionClear(s), ScreenDeadlineMs);
         if (L.Lobby.SectionClear(first)) return (first, first);
-        w.Click(L.Lobby.BannerContinue.X, L.Lobby.BannerContinue.Y);
-        return (first, w.WaitForScreen("the lobby with the welcome banner closed", L.Lobby.SectionClear, ScreenDeadlineMs));
+        Screenshot? lobby = null;
+        w.ClickUntil(L.Lobby.BannerContinue.X, L.Lobby.BannerContinue.Y, "the lobby with the welcome banner closed",
+            () => L.Lobby.SectionClear(lobby = w.Grab()), 600, ScreenDeadlineMs);
+        return (first, lobby!);
     }
 
     /// <summary>Taps the Lumora tile; ends when the hall has moved the player into "LM1".</summary>
     public static void JoinLumora(HallWindow w)
     {
-        w.Click(L.Lobby.LumoraTile.X, L.Lobby.LumoraTile.Y);
-        w.WaitForHall($"'{w.DemoUser}' joined LM1", 15_000);
+        int from = w.Mark();
+        string joined = $"'{w.DemoUser}' joined LM1";
+        w.ClickUntil(L.Lobby.LumoraTile.X, L.Lobby.LumoraTile.Y, "the join of LM1",
+            () => w.HasOutput(l => l.StartsWith(HallWindow.HallPrefix, StringComparison.Ordinal) && l.Contains(joined, StringComparison.Ordinal), from),
+            2000, 15_000);
     }
 }

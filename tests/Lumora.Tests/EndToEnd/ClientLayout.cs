@@ -24,6 +24,9 @@ internal static class ClientLayout
     {
         /// <summary>A point of the bare backdrop the loader scene paints over the whole canvas.</summary>
         public static readonly Vector2 Backdrop = new(100, 100);
+
+        /// <summary>The middle of the status line (600 x 60, 200 below the canvas centre).</summary>
+        public static readonly Vector2 Status = Centre + new Vector2(0, 200);
     }
 
     public static class Login

@@ -123,6 +123,37 @@ internal sealed class HallWindow : IDisposable
             "mousedown", "1", "sleep", Hold, "mouseup", "1", "sleep", Hold);
     }
 
+    /// <summary>
+    /// Clicks at a canvas point until <paramref name="done"/> holds, giving each click <paramref name="settleMs"/> to
+    /// show its effect before the next. Only for clicks whose repeat is harmless: a screen just opened can spend
+    /// longer on a frame than a click is held (its pictures go to the graphics card on first use), and a press and
+    /// release inside one frame never reach the scene.
+    /// </summary>
+    public void ClickUntil(float cx, float cy, string what, Func<bool> done, int settleMs, int timeoutMs)
+    {
+        var deadline = DateTime.UtcNow.AddMilliseconds(timeoutMs);
+        while (true)
+        {
+            Click(cx, cy);
+            var settled = DateTime.UtcNow.AddMilliseconds(settleMs);
+            do
+            {
+                if (done()) return;
+            } while (DateTime.UtcNow < settled);
+            if (DateTime.UtcNow >= deadline)
+                throw new Xunit.Sdk.XunitException($"clicking ({cx},{cy}) did not bring {what} within {timeoutMs} ms.\n{Log}");
+        }
+    }
+
+    /// <summary>True once a stdout line from index <paramref name="from"/> on satisfies <paramref name="match"/>.</summary>
+    public bool HasOutput(Func<string, bool> match, int from = 0)
+    {
+        var lines = Lines();
+        for (int i = from; i < lines.Length; i++)
+            if (match(lines[i])) return true;
+        return false;
+    }
+
     /// <summary>Types text into whatever has the keyboard (it follows the pointer: there is no window manager).</summary>
     public void Type(string text) => _x.Run("xdotool", "type", "--delay", TypeDelayMs, text);
 
@@ -241,6 +272,14 @@ internal sealed record Screenshot(string Path, PngImage Image)
     {
         var c = this[x, y];
         return Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
+    }
+
+    /// <summary>Some pixel of the row <paramref name="y"/> from <paramref name="x0"/> to <paramref name="x1"/> satisfies <paramref name="match"/>.</summary>
+    public bool AnyInRow(float x0, float x1, float y, Func<Color32, bool> match)
+    {
+        for (int x = (int)x0; x <= (int)x1; x++)
+            if (match(Image[x, (int)y])) return true;
+        return false;
     }
 
     public string Describe(float x, float y) => $"({x},{y}) = {this[x, y]}";
