@@ -87,12 +87,19 @@ public sealed class KvArray
         _slots[_count++] = slot;
     }
 
-    /// <summary>Used by the decoder to fill a new element where it lies.</summary>
-    internal ref KvSlot AppendSlot()
+    /// <summary>For the decoder: the storage to fill in place, as long as the capacity.</summary>
+    internal Span<KvSlot> DecodeSlots => _slots;
+
+    /// <summary>For the decoder: <paramref name="filled"/> slots are written and more are needed (a count was capped).</summary>
+    internal Span<KvSlot> DecodeGrow(int filled)
     {
-        if (_count == _slots.Length) Array.Resize(ref _slots, _slots.Length == 0 ? 4 : _slots.Length * 2);
-        return ref _slots[_count++];
+        _count = filled;
+        Array.Resize(ref _slots, _slots.Length == 0 ? 4 : _slots.Length * 2);
+        return _slots;
     }
+
+    /// <summary>For the decoder: all <paramref name="count"/> slots are written.</summary>
+    internal void DecodeDone(int count) => _count = count;
 
     private KvArray Add(KvType type, long bits, object? reference)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lumora.GameServer;
@@ -10,15 +12,29 @@ namespace Lumora.GameServer;
 public sealed class KvObject
 {
     // Small objects are the rule on this link, so lookups scan; an index is built only once an object grows large.
-    private const int IndexThreshold = 32;
+    internal const int IndexThreshold = 32;
 
-    private KvSlot[] _slots;
+    // Most objects on this link hold one or two keys (history entries, prize rows, variables): those live inside the
+    // object itself, so they cost one allocation instead of two. Past that the entries move to an array.
+    private const int InlineSlots = 2;
+
+    [InlineArray(InlineSlots)]
+    private struct InlineStorage
+    {
+        private KvSlot _first;
+    }
+
+    private KvSlot[]? _slots;
+    private InlineStorage _inline;
     private int _count;
     private Dictionary<string, int>? _index;
 
-    public KvObject() => _slots = [];
+    public KvObject() { }
 
-    internal KvObject(int capacity) => _slots = capacity == 0 ? [] : new KvSlot[capacity];
+    internal KvObject(int capacity)
+    {
+        if (capacity > InlineSlots) _slots = new KvSlot[capacity];
+    }
 
     public static KvObject Create() => new();
 
@@ -31,7 +47,8 @@ public sealed class KvObject
         get
         {
             var keys = new string[_count];
-            for (int i = 0; i < _count; i++) keys[i] = _slots[i].Key!;
+            var slots = Storage;
+            for (int i = 0; i < _count; i++) keys[i] = slots[i].Key!;
             return keys;
         }
     }
@@ -45,7 +62,7 @@ public sealed class KvObject
     public bool IsNull(string key)
     {
         int i = key is null ? -1 : IndexOf(key);
-        return i >= 0 && _slots[i].Type == KvType.Null;
+        return i >= 0 && Storage[i].Type == KvType.Null;
     }
 
     /// <summary>The value boxed as its .NET type (null, bool, int, long, double, string, KvObject, KvArray).</summary>
@@ -55,8 +72,9 @@ public sealed class KvObject
     {
         int i = key is null ? -1 : IndexOf(key);
         if (i < 0) return false;
-        Array.Copy(_slots, i + 1, _slots, i, _count - i - 1);
-        _slots[--_count] = default;
+        var slots = Storage;
+        slots.Slice(i + 1, _count - i - 1).CopyTo(slots.Slice(i));
+        slots[--_count] = default;
         _index = null;
         if (_count > IndexThreshold) BuildIndex();
         return true;
@@ -103,10 +121,11 @@ public sealed class KvObject
     public bool ContentEquals(KvObject? other)
     {
         if (other is null || other._count != _count) return false;
-        for (int i = 0; i < _count; i++)
+        ReadOnlySpan<KvSlot> mine = Slots, theirs = other.Slots;
+        for (int i = 0; i < mine.Length; i++)
         {
-            if (!string.Equals(_slots[i].Key, other._slots[i].Key, StringComparison.Ordinal)) return false;
-            if (!KvRules.SlotEquals(_slots[i], other._slots[i])) return false;
+            if (!string.Equals(mine[i].Key, theirs[i].Key, StringComparison.Ordinal)) return false;
+            if (!KvRules.SlotEquals(mine[i], theirs[i])) return false;
         }
         return true;
     }
@@ -122,43 +141,70 @@ public sealed class KvObject
     internal void AppendTo(StringBuilder sb)
     {
         sb.Append('{');
-        for (int i = 0; i < _count; i++)
+        var slots = Slots;
+        for (int i = 0; i < slots.Length; i++)
         {
             if (i > 0) sb.Append(", ");
-            sb.Append(_slots[i].Key).Append(": ");
-            KvRules.AppendValue(sb, _slots[i]);
+            sb.Append(slots[i].Key).Append(": ");
+            KvRules.AppendValue(sb, slots[i]);
         }
         sb.Append('}');
     }
 
-    internal ReadOnlySpan<KvSlot> Slots => new(_slots, 0, _count);
+    internal ReadOnlySpan<KvSlot> Slots => Storage.Slice(0, _count);
+
+    /// <summary>Every slot the object has room for: the inline pair, or the array once the entries moved there.</summary>
+    private Span<KvSlot> Storage
+    {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        get => _slots ?? MemoryMarshal.CreateSpan(ref _inline[0], InlineSlots);
+    }
+
+    private int Capacity => _slots?.Length ?? InlineSlots;
 
     private void Append(in KvSlot slot)
     {
-        if (_count == _slots.Length) Grow();
-        _slots[_count] = slot;
+        if (_count == Capacity) Grow();
+        Storage[_count] = slot;
         if (_index is not null) _index[slot.Key!] = _count;
         _count++;
         if (_index is null && _count > IndexThreshold) BuildIndex();
     }
 
-    /// <summary>Used by the decoder to fill a slot where it lies; the key is set before the value is read.</summary>
-    internal ref KvSlot AppendSlot(string key)
+    // The decoder fills the storage in place: it writes slot i directly, asks for more room only when a count was
+    // capped, and sets the count once at the end. Keys past the index threshold go into the index as they come, which
+    // is also how it tells a duplicate in a large object.
+
+    /// <summary>For the decoder: the storage to fill, as long as the capacity.</summary>
+    internal Span<KvSlot> DecodeSlots => Storage;
+
+    /// <summary>For the decoder: <paramref name="filled"/> slots are written and more are needed.</summary>
+    internal Span<KvSlot> DecodeGrow(int filled)
     {
-        if (_count == _slots.Length) Grow();
-        ref KvSlot slot = ref _slots[_count];
-        slot.Key = key;
-        if (_index is not null) _index[key] = _count;
-        _count++;
-        if (_index is null && _count > IndexThreshold) BuildIndex();
-        return ref slot;
+        _count = filled;
+        Grow();
+        return Storage;
     }
+
+    /// <summary>For the decoder: indexes the key about to be written at <paramref name="at"/>; false when it is already there.</summary>
+    internal bool DecodeIndexAdd(string key, int at)
+    {
+        if (_index is null)
+        {
+            _count = at;
+            BuildIndex();
+        }
+        return _index!.TryAdd(key, at);
+    }
+
+    /// <summary>For the decoder: all <paramref name="count"/> slots are written.</summary>
+    internal void DecodeDone(int count) => _count = count;
 
     internal int IndexOf(string key)
     {
         if (_index is not null) return _index.TryGetValue(key, out int found) ? found : -1;
-        var slots = _slots;
-        for (int i = 0; i < _count; i++)
+        var slots = Slots;
+        for (int i = 0; i < slots.Length; i++)
             if (string.Equals(slots[i].Key, key, StringComparison.Ordinal)) return i;
         return -1;
     }
@@ -169,7 +215,8 @@ public sealed class KvObject
         int i = IndexOf(key);
         if (i >= 0)
         {
-            _slots[i] = KvSlot.Of(_slots[i].Key, type, bits, reference);
+            ref KvSlot slot = ref Storage[i];
+            slot = KvSlot.Of(slot.Key, type, bits, reference);
             return this;
         }
         KvRules.CheckCount(_count, "An object");
@@ -181,7 +228,7 @@ public sealed class KvObject
     {
         int i = key is null ? -1 : IndexOf(key);
         if (i < 0) throw new KvException($"Key '{key}' is missing.");
-        return ref _slots[i];
+        return ref Storage[i];
     }
 
     private ref readonly KvSlot Get(string key, KvType wanted)
@@ -192,12 +239,25 @@ public sealed class KvObject
         return ref slot;
     }
 
-    private void Grow() => Array.Resize(ref _slots, _slots.Length == 0 ? 4 : _slots.Length * 2);
+    private void Grow()
+    {
+        if (_slots is null)
+        {
+            _slots = new KvSlot[InlineSlots * 2];
+            Span<KvSlot> inline = _inline;
+            inline.CopyTo(_slots);
+            // Cleared so the moved keys and values are not held twice.
+            inline.Clear();
+        }
+        else Array.Resize(ref _slots, _slots.Length * 2);
+    }
 
     private void BuildIndex()
     {
-        _index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
-        for (int i = 0; i < _count; i++) _index[_slots[i].Key!] = i;
+        var index = new Dictionary<string, int>(_count * 2, StringComparer.Ordinal);
+        var slots = Slots;
+        for (int i = 0; i < slots.Length; i++) index[slots[i].Key!] = i;
+        _index = index;
     }
 
     private static string Where(string key) => $"key '{key}'";

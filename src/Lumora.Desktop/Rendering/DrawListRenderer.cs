@@ -16,6 +16,8 @@ namespace Lumora.Desktop.Rendering;
 /// Colours: the engine's pictures and tints are straight alpha. Pictures are premultiplied once on upload and
 /// tints per draw, and everything blends premultiplied; filtering a premultiplied texture never bleeds the
 /// colour of fully transparent pixels into an anti-aliased edge.
+/// Drawing into a render target ends with the frame finished in it (see <see cref="WaitForTarget"/>), so a
+/// read-back of the target afterwards sees the whole frame.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
 {
@@ -32,6 +34,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Action<string> _log;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly TextPlacement _textPlacement;
+    private readonly Color[] _probe = new Color[1];
     private int _clipDepth, _overflowDepth;
     private bool _batchOpen;
 
@@ -85,8 +88,25 @@ public sealed class DrawListRenderer : IDisposable
             End();
             _device.ScissorRectangle = target;
         }
+        WaitForTarget();
         _fonts.TrimCaches();
         SweepDeadTextures();
+    }
+
+    /// <summary>
+    /// When the frame went into a render target, waits until the target holds all of it. Mesa's llvmpipe (the
+    /// renderer on machines without a GPU) rasterises on worker threads, and a read-back of a target that is no
+    /// longer bound does not wait for them: a screenshot then showed tiles still being drawn (black blocks, torn
+    /// streaks, half-drawn glyphs). A read of the still-bound target does wait, so one pixel is read here.
+    /// </summary>
+    private void WaitForTarget()
+    {
+        if (_device.RenderTargetCount == 0) return;
+        if (_device.GetRenderTargets()[0].RenderTarget is not RenderTarget2D { Format: SurfaceFormat.Color, MultiSampleCount: 0 } rt) return;
+        rt.GetData(0, new Rectangle(0, 0, 1, 1), _probe, 0, 1);
+        // The read leaves the target bound as texture 0 behind the device's back; forgetting texture 0 makes the
+        // next draw bind its own texture again instead of sampling this target.
+        _device.Textures[0] = null;
     }
 
     private void Begin(Rectangle scissor)

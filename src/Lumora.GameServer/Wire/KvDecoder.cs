@@ -77,12 +77,19 @@ public static class KvDecoder
         return (int)length;
     }
 
+    /// <summary>
+    /// One pass over a payload. Each read takes the position and hands back the next one (or -1 on failure, with
+    /// <see cref="Error"/> set), so the position stays in a register instead of going through the struct.
+    /// </summary>
     private ref struct Reader
     {
         private readonly ReadOnlySpan<byte> _data;
         private readonly int _maxDepth;
         private readonly StringCache _strings;
-        private int _pos;
+        // Slots still to be handed out for the counts the frame declares. Every value below the top object starts at
+        // a byte of its own, so a valid frame never declares more values than it has bytes; a frame whose nested
+        // counts lie can therefore make the decoder reserve at most one slot per byte in all.
+        private int _budget;
         public string? Error;
 
         public Reader(ReadOnlySpan<byte> data, int maxDepth, StringCache strings)
@@ -90,148 +97,168 @@ public static class KvDecoder
             _data = data;
             _maxDepth = maxDepth;
             _strings = strings;
-            _pos = 0;
+            _budget = data.Length;
             Error = null;
         }
 
         public bool ReadTop(out KvObject? value)
         {
             value = null;
-            if (_data.Length == 0) return Fail(Problem.EmptyFrame);
+            if (_data.Length == 0) return Fail(Problem.EmptyFrame) >= 0;
             if (_data[0] != (byte)KvType.Object)
-                return _data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0);
-            _pos = 1;
-            if (!ReadObject(1, out value)) return false;
-            if (_pos != _data.Length) return Fail(Problem.LeftOver, _data.Length - _pos);
+                return (_data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0)) >= 0;
+            int end = ReadObject(1, 1, out value);
+            if (end < 0) return false;
+            if (end != _data.Length) return Fail(Problem.LeftOver, _data.Length - end) >= 0;
             return true;
         }
 
-        // The position lives in a local while a method reads and goes back to the field around each nested value, so the
-        // loops run on registers rather than on the struct.
-        private bool ReadObject(int depth, out KvObject? obj)
+        /// <summary>Takes up to <paramref name="count"/> slots from the budget, never more than <paramref name="room"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int Reserve(int count, int room)
+        {
+            int n = Math.Min(Math.Min(count, room), _budget);
+            _budget -= n;
+            return n;
+        }
+
+        /// <summary>The object whose count is at <paramref name="pos"/> (its type code is just before).</summary>
+        private int ReadObject(int depth, int pos, out KvObject? obj)
         {
             obj = null;
-            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
+            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, pos - 1);
             ReadOnlySpan<byte> data = _data;
-            int pos = _pos;
-            if (data.Length - pos < 2) return Truncated();
+            if (data.Length - pos < 2) return Truncated(pos);
             int count = BinaryPrimitives.ReadUInt16BigEndian(data.Slice(pos));
             pos += 2;
             // Each entry needs at least a key length, one key byte and a type code: never reserve more than the bytes
             // left can hold, so a lying count cannot make the decoder allocate.
-            var result = new KvObject(Math.Min(count, (data.Length - pos) / 3));
-            // A 64-bit filter of key hashes: only a key whose bit is already set is looked up, so telling duplicates
-            // apart costs almost nothing for the usual object of distinct keys.
+            var result = new KvObject(Reserve(count, (data.Length - pos) / 3));
+            Span<KvSlot> slots = result.DecodeSlots;
+            // A 64-bit filter of key hashes: only a key whose bit is already set is compared, so telling duplicates
+            // apart costs almost nothing for the usual object of distinct keys. Large objects use the object's index.
             ulong seen = 0;
             for (int i = 0; i < count; i++)
             {
-                if ((uint)pos >= (uint)data.Length) return TruncatedAt(pos);
+                if ((uint)pos >= (uint)data.Length) return Truncated(pos);
                 int n = data[pos++];
                 if (n == 0) return Fail(Problem.EmptyKey, pos - 1);
-                if (n > data.Length - pos) return TruncatedAt(pos);
+                if (n > data.Length - pos) return Truncated(pos);
                 string? key = _strings.Get(data, pos, n, out ulong hash);
                 if (key is null) return Fail(Problem.BadKeyUtf8, pos);
-                ulong bit = 1UL << (int)(hash & 63);
-                if ((seen & bit) != 0 && result.IndexOf(key) >= 0) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
-                seen |= bit;
-                _pos = pos + n;
-                if (!ReadValue(depth, ref result.AppendSlot(key))) return false;
-                pos = _pos;
+                if (i < KvObject.IndexThreshold)
+                {
+                    ulong bit = 1UL << (int)(hash & 63);
+                    if ((seen & bit) != 0 && Contains(slots.Slice(0, i), key)) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
+                    seen |= bit;
+                }
+                else if (!result.DecodeIndexAdd(key, i)) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
+                pos += n;
+                if (i == slots.Length) slots = result.DecodeGrow(i);
+                ref KvSlot slot = ref slots[i];
+                slot.Key = key;
+                pos = ReadValue(depth, pos, ref slot);
+                if (pos < 0) return -1;
             }
+            result.DecodeDone(count);
             obj = result;
-            return true;
+            return pos;
         }
 
-        private bool ReadArray(int depth, out KvArray? arr)
+        private static bool Contains(ReadOnlySpan<KvSlot> slots, string key)
+        {
+            foreach (ref readonly var s in slots)
+                if (string.Equals(s.Key, key, StringComparison.Ordinal)) return true;
+            return false;
+        }
+
+        private int ReadArray(int depth, int pos, out KvArray? arr)
         {
             arr = null;
-            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, _pos - 1);
-            if (_data.Length - _pos < 2) return Truncated();
-            int count = BinaryPrimitives.ReadUInt16BigEndian(_data.Slice(_pos));
-            _pos += 2;
-            var result = new KvArray(Math.Min(count, _data.Length - _pos));
+            if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, pos - 1);
+            if (_data.Length - pos < 2) return Truncated(pos);
+            int count = BinaryPrimitives.ReadUInt16BigEndian(_data.Slice(pos));
+            pos += 2;
+            var result = new KvArray(Reserve(count, _data.Length - pos));
+            Span<KvSlot> slots = result.DecodeSlots;
             for (int i = 0; i < count; i++)
             {
-                if (!ReadValue(depth, ref result.AppendSlot())) return false;
+                if (i == slots.Length) slots = result.DecodeGrow(i);
+                pos = ReadValue(depth, pos, ref slots[i]);
+                if (pos < 0) return -1;
             }
+            result.DecodeDone(count);
             arr = result;
-            return true;
+            return pos;
         }
 
-        private bool ReadValue(int depth, ref KvSlot slot)
+        /// <summary>The value whose type code is at <paramref name="pos"/>, into <paramref name="slot"/>.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private int ReadValue(int depth, int pos, ref KvSlot slot)
         {
             ReadOnlySpan<byte> data = _data;
-            int pos = _pos;
-            if ((uint)pos >= (uint)data.Length) return Truncated();
+            if ((uint)pos >= (uint)data.Length) return Truncated(pos);
             byte code = data[pos++];
             ReadOnlySpan<byte> rest = data.Slice(pos);
             switch (code)
             {
                 case (byte)KvType.Null:
                     slot.Type = KvType.Null;
-                    _pos = pos;
-                    return true;
+                    return pos;
                 case (byte)KvType.Bool:
-                    if (rest.Length < 1) return TruncatedAt(pos);
+                    if (rest.Length < 1) return Truncated(pos);
                     if (rest[0] > 1) return Fail(Problem.BadBool, rest[0], pos);
                     slot.Type = KvType.Bool;
                     slot.Bits = rest[0];
-                    _pos = pos + 1;
-                    return true;
+                    return pos + 1;
                 case (byte)KvType.Int:
-                    if (rest.Length < 4) return TruncatedAt(pos);
+                    if (rest.Length < 4) return Truncated(pos);
                     slot.Type = KvType.Int;
                     slot.Bits = BinaryPrimitives.ReadInt32BigEndian(rest);
-                    _pos = pos + 4;
-                    return true;
+                    return pos + 4;
                 case (byte)KvType.Long:
                 case (byte)KvType.Double:
-                    if (rest.Length < 8) return TruncatedAt(pos);
+                    if (rest.Length < 8) return Truncated(pos);
                     slot.Type = (KvType)code;
                     slot.Bits = BinaryPrimitives.ReadInt64BigEndian(rest);
-                    _pos = pos + 8;
-                    return true;
+                    return pos + 8;
                 case (byte)KvType.UtfString:
                 {
-                    if (rest.Length < 2) return TruncatedAt(pos);
+                    if (rest.Length < 2) return Truncated(pos);
                     int n = BinaryPrimitives.ReadUInt16BigEndian(rest);
                     pos += 2;
-                    if (n > data.Length - pos) return TruncatedAt(pos);
+                    if (n > data.Length - pos) return Truncated(pos);
                     string? s = _strings.Get(data, pos, n, out _);
                     if (s is null) return Fail(Problem.BadStringUtf8, pos);
                     slot.Type = KvType.UtfString;
                     slot.Ref = s;
-                    _pos = pos + n;
-                    return true;
+                    return pos + n;
                 }
                 case (byte)KvType.Text:
                 {
-                    if (rest.Length < 4) return TruncatedAt(pos);
+                    if (rest.Length < 4) return Truncated(pos);
                     uint n = BinaryPrimitives.ReadUInt32BigEndian(rest);
                     pos += 4;
-                    if (n > (uint)(data.Length - pos)) return TruncatedAt(pos);
+                    if (n > (uint)(data.Length - pos)) return Truncated(pos);
                     string? s = _strings.Get(data, pos, (int)n, out _);
                     if (s is null) return Fail(Problem.BadStringUtf8, pos);
                     slot.Type = KvType.Text;
                     slot.Ref = s;
-                    _pos = pos + (int)n;
-                    return true;
+                    return pos + (int)n;
                 }
                 case (byte)KvType.Object:
                 {
-                    _pos = pos;
-                    if (!ReadObject(depth + 1, out var o)) return false;
+                    pos = ReadObject(depth + 1, pos, out var o);
                     slot.Type = KvType.Object;
                     slot.Ref = o;
-                    return true;
+                    return pos;
                 }
                 case (byte)KvType.Array:
                 {
-                    _pos = pos;
-                    if (!ReadArray(depth + 1, out var a)) return false;
+                    pos = ReadArray(depth + 1, pos, out var a);
                     slot.Type = KvType.Array;
                     slot.Ref = a;
-                    return true;
+                    return pos;
                 }
                 default:
                     return Fail(Problem.UnknownCode, code, pos - 1);
@@ -239,22 +266,15 @@ public static class KvDecoder
         }
 
         [MethodImpl(MethodImplOptions.NoInlining)]
-        private bool Truncated() => Fail(Problem.Truncated, _pos, _data.Length);
-
-        [MethodImpl(MethodImplOptions.NoInlining)]
-        private bool TruncatedAt(int pos)
-        {
-            _pos = pos;
-            return Fail(Problem.Truncated, pos, _data.Length);
-        }
+        private int Truncated(int pos) => Fail(Problem.Truncated, pos, _data.Length);
 
         // The reason is only put into words here, out of the hot methods: an interpolated string in them would make
         // every call clear a large stack frame.
         [MethodImpl(MethodImplOptions.NoInlining)]
-        private bool Fail(Problem problem, long a = 0, long b = 0, string? text = null)
+        private int Fail(Problem problem, long a = 0, long b = 0, string? text = null)
         {
             Error ??= Describe(problem, a, b, text);
-            return false;
+            return -1;
         }
     }
 
@@ -289,6 +309,20 @@ public static class KvDecoder
         private const ulong HighBits = 0x8080808080808080UL;
         private readonly Entry[] _entries = new Entry[1 << IndexBits];
 
+        private static ReadOnlySpan<ulong> LowMask =>
+        [
+            0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
+            ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue,
+            ulong.MaxValue, ulong.MaxValue,
+        ];
+
+        private static ReadOnlySpan<ulong> HighMask =>
+        [
+            0, 0, 0, 0, 0, 0, 0, 0,
+            0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
+            ulong.MaxValue,
+        ];
+
         [ThreadStatic] private static StringCache? s_forThread;
 
         public static StringCache ForThread => s_forThread ??= new StringCache();
@@ -308,30 +342,44 @@ public static class KvDecoder
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public string? Get(ReadOnlySpan<byte> data, int at, int n, out ulong hash)
         {
-            ulong lo, hi;
-            if (data.Length - at >= 16)
-            {
-                lo = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at));
-                hi = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at + 8));
-            }
-            else ReadTail(data.Slice(at), out lo, out hi);
+            if (data.Length - at < 16) return GetNearEnd(data.Slice(at), n, out hash);
+            ulong lo = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at));
+            ulong hi = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(at + 8));
             if (n > MaxCachedBytes)
             {
                 hash = Mix(lo, hi, n);
                 return Decode(data.Slice(at, n));
             }
-            // Keep only the string's own bytes of the two words.
-            if (n < 8)
+            return Lookup(data.Slice(at, n), lo, hi, out hash);
+        }
+
+        /// <summary>The same for the last bytes of a payload, where two whole words cannot be read.</summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private string? GetNearEnd(ReadOnlySpan<byte> tail, int n, out ulong hash)
+        {
+            ulong lo = 0, hi = 0;
+            for (int i = 0; i < tail.Length && i < 8; i++) lo |= (ulong)tail[i] << (i << 3);
+            for (int i = 8; i < tail.Length && i < 16; i++) hi |= (ulong)tail[i] << ((i - 8) << 3);
+            if (n > MaxCachedBytes)
             {
-                lo &= (1UL << (n << 3)) - 1;
-                hi = 0;
+                hash = Mix(lo, hi, n);
+                return Decode(tail.Slice(0, n));
             }
-            else if (n < 16) hi &= (1UL << ((n - 8) << 3)) - 1;
+            return Lookup(tail.Slice(0, n), lo, hi, out hash);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private string? Lookup(ReadOnlySpan<byte> bytes, ulong lo, ulong hi, out ulong hash)
+        {
+            int n = bytes.Length;
+            // Keep only the string's own bytes of the two words; a table rather than branches on the length.
+            lo &= LowMask[n];
+            hi &= HighMask[n];
             hash = Mix(lo, hi, n);
             ref Entry e = ref _entries[(int)(hash >> (64 - IndexBits))];
             string? known = e.Text;
             if (known is not null && e.Lo == lo && e.Hi == hi && known.Length == n) return known;
-            return Miss(ref e, data.Slice(at, n), lo, hi);
+            return Miss(ref e, bytes, lo, hi);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -349,15 +397,6 @@ public static class KvDecoder
             e.Hi = hi;
             e.Text = s;
             return s;
-        }
-
-        /// <summary>The last few bytes of a payload, read one by one into the two words (zero past the end).</summary>
-        private static void ReadTail(ReadOnlySpan<byte> tail, out ulong lo, out ulong hi)
-        {
-            lo = 0;
-            hi = 0;
-            for (int i = 0; i < tail.Length && i < 8; i++) lo |= (ulong)tail[i] << (i << 3);
-            for (int i = 8; i < tail.Length && i < 16; i++) hi |= (ulong)tail[i] << ((i - 8) << 3);
         }
 
         private static string? Decode(ReadOnlySpan<byte> bytes) => Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : null;

@@ -1,5 +1,7 @@
 using System.Buffers.Binary;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using System.Text;
 
 namespace Lumora.GameServer.Wire;
@@ -10,9 +12,12 @@ namespace Lumora.GameServer.Wire;
 /// </summary>
 public sealed class KvEncoder
 {
+    private const int InitialBuffer = 1024;
+    // Strings up to this many chars are tried as ASCII first: nearly every key and short value on this link is.
+    private const int AsciiTry = 64;
+
     private readonly KvLimits _limits;
-    private byte[] _buf = new byte[1024];
-    private int _pos;
+    private byte[] _buf = new byte[InitialBuffer];
 
     public KvEncoder() : this(KvLimits.Default) { }
 
@@ -22,139 +27,163 @@ public sealed class KvEncoder
     public ReadOnlySpan<byte> Encode(KvObject value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        _pos = 4;
-        WriteObject(value, 1);
-        int payload = _pos - 4;
+        int end = WriteObject(value, 1, 4);
+        int payload = end - 4;
         if (payload > _limits.MaxFrameBytes)
             throw new KvException($"The object encodes to {payload} bytes, above the frame limit of {_limits.MaxFrameBytes}.");
         BinaryPrimitives.WriteInt32BigEndian(_buf, payload);
-        return new ReadOnlySpan<byte>(_buf, 0, _pos);
+        return new ReadOnlySpan<byte>(_buf, 0, end);
     }
 
     /// <summary>The frame in a fresh array the caller may keep.</summary>
     public byte[] EncodeToArray(KvObject value) => Encode(value).ToArray();
 
-    private void WriteObject(KvObject obj, int depth)
+    // Every writer takes the position it writes at and hands back the one after, so the position stays in a register
+    // along the walk instead of going through a field for every value.
+
+    private int WriteObject(KvObject obj, int depth, int pos)
     {
-        if (depth > _limits.MaxDepth) throw new KvException($"The object nests deeper than {_limits.MaxDepth} levels (or contains itself).");
+        if (depth > _limits.MaxDepth) TooDeep();
         var slots = obj.Slots;
-        Ensure(3);
-        _buf[_pos++] = (byte)KvType.Object;
-        BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(_pos), (ushort)slots.Length);
-        _pos += 2;
+        pos = WriteCount(KvType.Object, slots.Length, pos);
         foreach (ref readonly var s in slots)
         {
-            WriteKey(s.Key!);
-            WriteValue(s, depth);
+            pos = WriteKey(s.Key!, pos);
+            pos = WriteValue(s, depth, pos);
         }
+        return pos;
     }
 
-    private void WriteArray(KvArray arr, int depth)
+    private int WriteArray(KvArray arr, int depth, int pos)
     {
-        if (depth > _limits.MaxDepth) throw new KvException($"The object nests deeper than {_limits.MaxDepth} levels (or contains itself).");
+        if (depth > _limits.MaxDepth) TooDeep();
         var slots = arr.Slots;
-        Ensure(3);
-        _buf[_pos++] = (byte)KvType.Array;
-        BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(_pos), (ushort)slots.Length);
-        _pos += 2;
-        foreach (ref readonly var s in slots) WriteValue(s, depth);
+        pos = WriteCount(KvType.Array, slots.Length, pos);
+        foreach (ref readonly var s in slots) pos = WriteValue(s, depth, pos);
+        return pos;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void WriteValue(in KvSlot s, int depth)
+    private int WriteCount(KvType type, int count, int pos)
     {
+        byte[] buf = Room(pos, 3);
+        buf[pos] = (byte)type;
+        BinaryPrimitives.WriteUInt16BigEndian(buf.AsSpan(pos + 1), (ushort)count);
+        return pos + 3;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int WriteValue(in KvSlot s, int depth, int pos)
+    {
+        byte[] buf;
         switch (s.Type)
         {
             case KvType.Null:
-                Ensure(1);
-                _buf[_pos++] = (byte)KvType.Null;
-                break;
+                Room(pos, 1)[pos] = (byte)KvType.Null;
+                return pos + 1;
             case KvType.Bool:
-                Ensure(2);
-                _buf[_pos++] = (byte)KvType.Bool;
-                _buf[_pos++] = s.Bits != 0 ? (byte)1 : (byte)0;
-                break;
+                buf = Room(pos, 2);
+                buf[pos] = (byte)KvType.Bool;
+                buf[pos + 1] = s.Bits != 0 ? (byte)1 : (byte)0;
+                return pos + 2;
             case KvType.Int:
-                Ensure(5);
-                _buf[_pos++] = (byte)KvType.Int;
-                BinaryPrimitives.WriteInt32BigEndian(_buf.AsSpan(_pos), (int)s.Bits);
-                _pos += 4;
-                break;
+                buf = Room(pos, 5);
+                buf[pos] = (byte)KvType.Int;
+                BinaryPrimitives.WriteInt32BigEndian(buf.AsSpan(pos + 1), (int)s.Bits);
+                return pos + 5;
             case KvType.Long:
             case KvType.Double:
-                Ensure(9);
-                _buf[_pos++] = (byte)s.Type;
-                BinaryPrimitives.WriteInt64BigEndian(_buf.AsSpan(_pos), s.Bits);
-                _pos += 8;
-                break;
+                buf = Room(pos, 9);
+                buf[pos] = (byte)s.Type;
+                BinaryPrimitives.WriteInt64BigEndian(buf.AsSpan(pos + 1), s.Bits);
+                return pos + 9;
             case KvType.UtfString:
-                WriteString((string)s.Ref!, KvType.UtfString, 2);
-                break;
+                return WriteString((string)s.Ref!, KvType.UtfString, 2, pos);
             case KvType.Text:
-                WriteString((string)s.Ref!, KvType.Text, 4);
-                break;
+                return WriteString((string)s.Ref!, KvType.Text, 4, pos);
             case KvType.Object:
-                WriteObject((KvObject)s.Ref!, depth + 1);
-                break;
+                return WriteObject((KvObject)s.Ref!, depth + 1, pos);
             case KvType.Array:
-                WriteArray((KvArray)s.Ref!, depth + 1);
-                break;
+                return WriteArray((KvArray)s.Ref!, depth + 1, pos);
+            default:
+                return pos;
         }
     }
 
-    private void WriteKey(string key)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int WriteKey(string key, int pos)
     {
-        Ensure(1 + key.Length * 3);
-        int n = Utf8(key, _pos + 1);
-        _buf[_pos] = (byte)n;
-        _pos += 1 + n;
+        // A key is at most 255 UTF-8 bytes, so the worst case of 3 bytes a char is a small reservation.
+        byte[] buf = Room(pos, 1 + key.Length * 3);
+        int n = key.Length <= AsciiTry && TryAscii(key, buf.AsSpan(pos + 1)) ? key.Length : Encoding.UTF8.GetBytes(key, buf.AsSpan(pos + 1));
+        buf[pos] = (byte)n;
+        return pos + 1 + n;
     }
 
-    private void WriteString(string value, KvType type, int prefix)
+    private int WriteString(string value, KvType type, int prefix, int pos)
     {
         // Short strings reserve the worst case (3 bytes a char); long ones their exact size, so a long text that fits
         // the frame is never refused for what it might have needed.
-        Ensure(1 + prefix + (value.Length <= 4096 ? value.Length * 3 : Encoding.UTF8.GetByteCount(value)));
-        _buf[_pos] = (byte)type;
-        int n = Utf8(value, _pos + 1 + prefix);
-        if (prefix == 2) BinaryPrimitives.WriteUInt16BigEndian(_buf.AsSpan(_pos + 1), (ushort)n);
-        else BinaryPrimitives.WriteInt32BigEndian(_buf.AsSpan(_pos + 1), n);
-        _pos += 1 + prefix + n;
+        int reserve = value.Length <= 4096 ? value.Length * 3 : Encoding.UTF8.GetByteCount(value);
+        byte[] buf = Room(pos, 1 + prefix + reserve);
+        Span<byte> dst = buf.AsSpan(pos + 1 + prefix);
+        int n = value.Length <= AsciiTry && TryAscii(value, dst) ? value.Length : Encoding.UTF8.GetBytes(value, dst);
+        buf[pos] = (byte)type;
+        if (prefix == 2) BinaryPrimitives.WriteUInt16BigEndian(buf.AsSpan(pos + 1), (ushort)n);
+        else BinaryPrimitives.WriteInt32BigEndian(buf.AsSpan(pos + 1), n);
+        return pos + 1 + prefix + n;
     }
 
-    /// <summary>Keys and most values are a few ASCII characters; copying those directly beats a call into the transcoder.</summary>
+    /// <summary>
+    /// Copies an all-ASCII string as one byte a char, eight chars at a time; false (with part of the destination
+    /// written, to be overwritten) as soon as a char is not ASCII. Short strings are where the transcoder's set-up costs
+    /// more than the copy.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Utf8(string s, int at)
+    private static bool TryAscii(string s, Span<byte> dst)
     {
-        if (s.Length <= 16)
+        ReadOnlySpan<ushort> src = MemoryMarshal.Cast<char, ushort>(s.AsSpan());
+        int i = 0;
+        if (Vector128.IsHardwareAccelerated)
         {
-            var dst = _buf.AsSpan(at, s.Length);
-            int i = 0;
-            for (; i < s.Length; i++)
+            var nonAscii = Vector128.Create((ushort)0xFF80);
+            for (; i + 8 <= src.Length; i += 8)
             {
-                char c = s[i];
-                if (c >= 0x80) break;
-                dst[i] = (byte)c;
+                var v = Vector128.Create(src.Slice(i, 8));
+                if ((v & nonAscii) != Vector128<ushort>.Zero) return false;
+                BinaryPrimitives.WriteUInt64LittleEndian(dst.Slice(i), Vector128.Narrow(v, v).AsUInt64().ToScalar());
             }
-            if (i == s.Length) return i;
         }
-        return Encoding.UTF8.GetBytes(s, _buf.AsSpan(at));
+        for (; i < src.Length; i++)
+        {
+            uint c = src[i];
+            if (c >= 0x80) return false;
+            dst[i] = (byte)c;
+        }
+        return true;
     }
 
+    /// <summary>The buffer, with room for <paramref name="more"/> bytes at <paramref name="pos"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Ensure(int more)
+    private byte[] Room(int pos, int more)
     {
-        if (_buf.Length - _pos < more) Grow(more);
+        byte[] buf = _buf;
+        return buf.Length - pos >= more ? buf : Grow(pos, more);
     }
 
-    private void Grow(int more)
+    private byte[] Grow(int used, int more)
     {
-        long need = (long)_pos + more;
+        long need = (long)used + more;
         // A value can need at most 3 bytes per char more than it takes, so a bound of twice the limit is never hit by a
         // frame that fits; refusing here keeps a runaway object from growing the buffer without end.
-        if (need > 2L * _limits.MaxFrameBytes + 64)
+        long cap = 2L * _limits.MaxFrameBytes + 64;
+        if (need > cap)
             throw new KvException($"The object encodes to more than the frame limit of {_limits.MaxFrameBytes} bytes.");
-        int size = (int)Math.Min(Math.Max(need, _buf.Length * 2L), 2L * _limits.MaxFrameBytes + 64);
-        Array.Resize(ref _buf, size);
+        Array.Resize(ref _buf, (int)Math.Min(Math.Max(need, _buf.Length * 2L), cap));
+        return _buf;
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void TooDeep() =>
+        throw new KvException($"The object nests deeper than {_limits.MaxDepth} levels (or contains itself).");
 }

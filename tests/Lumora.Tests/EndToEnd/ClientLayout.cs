@@ -66,21 +66,49 @@ internal static class ClientLayout
     public static class Board
     {
         // The trays' column: left 640, top 160, 492 x 428; the tray buttons stacked at the right edge (126 x 136).
-        public static readonly Vector2 SingleTrayButton = new(1142 + 63, 160 + 68);
+        public const float TrayLeft = 640, TrayButtonsLeft = 1142;
+        public static readonly Vector2 SingleTrayButton = new(TrayButtonsLeft + 63, 160 + 68);
 
         /// <summary>
         /// The centre of the single tray's seat for a digit, with the tray slid open: its seat grid starts at (16, 110)
         /// inside the tray, five 84-pixel cells a row, 8 apart, rows 16 apart.
         /// </summary>
-        public static Vector2 SingleSeat(int digit) => new(640 + 16 + 42 + digit % 5 * 92, 160 + 110 + 42 + digit / 5 * 100);
+        public static Vector2 SingleSeat(int digit) => new(TrayLeft + 16 + 42 + digit % 5 * 92, 160 + 110 + 42 + digit / 5 * 100);
 
-        /// <summary>A point of a seat's face away from its digit and amount.</summary>
-        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-25, 30);
+        /// <summary>A point of a seat's face at mid height, left of its amount.</summary>
+        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-30, 0);
 
         /// <summary>The chip rack: left 640, the chips' centres 38 + 60 i from its left, on the rack's middle line (600 + 55).</summary>
-        public static Vector2 Chip(int index) => new(640 + 38 + index * 60, 655);
+        public static Vector2 Chip(int index) => new(TrayLeft + 38 + index * 60, 655);
 
         /// <summary>The win dialog: 400 x 280 centred at (318, 370), over the wheel.</summary>
         public static readonly Vector2 WinDialogCentre = new(318, 370);
+    }
+
+    public static class Info
+    {
+        /// <summary>The board's INFO button: second column, second row of the action box at (1020, 600).</summary>
+        public static readonly Vector2 InfoButton = new(1020 + 128 + 57, 600 + 58 + 22);
+
+        // The panel, 880 x 540, is centred 10 below the canvas centre; its tab buttons (150 wide, 10 apart) sit at
+        // (20, 14) of it and its tabs' bodies at (20, 70).
+        private static readonly Vector2 Panel = Centre + new Vector2(-440, 10 - 270);
+        public static readonly Vector2 ReportTab = Panel + new Vector2(20 + 3 * 160 + 75, 14 + 22);
+
+        /// <summary>
+        /// The history list starts 34 below the tab's top; row i (40 high) lies 45 + 50 i below the list's top, across
+        /// the list's 840 pixels.
+        /// </summary>
+        private static readonly Vector2 List = Panel + new Vector2(20, 70 + 34);
+
+        public static bool RowShown(Screenshot s, int row) =>
+            s.AnyInRow(List.X + 10, List.X + 830, List.Y + 45 + 50 * row + 20, LightText);
+
+        /// <summary>The report's PLAYED total: second of the left column of lines (48 high, 56 apart) from 64 below the tab's top, right-aligned in 180..388.</summary>
+        private static readonly Vector2 PlayedValue = Panel + new Vector2(20 + 180, 70 + 64 + 56 + 24);
+
+        public static bool TotalsShown(Screenshot s) => s.AnyInRow(PlayedValue.X, PlayedValue.X + 208, PlayedValue.Y, LightText);
+
+        private static bool LightText(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
     }
 }

@@ -33,7 +33,7 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
     [WindowFact]
     public void Clicked_chips_are_booked_drawn_paid_and_recorded()
     {
-        using var w = HallWindow.Start(output, "round", "--hall-round", RoundSeconds.ToString(CultureInfo.InvariantCulture));
+        using var w = HallWindow.Start(output, "round", ["--hall-round", RoundSeconds.ToString(CultureInfo.InvariantCulture)]);
         ClientFlow.LogIn(w);
         ClientFlow.EnterLobby(w);
         int beforeJoin = w.Mark();
@@ -42,18 +42,21 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         // A round already under way may leave no time to bet: play the next one from its start.
         int beforeReset = w.Mark();
         w.WaitForOutput(l => l == ReplyLog + "reset", 3 * (RoundSeconds + 20) * 1000, beforeJoin);
-        w.Click(Board.SingleTrayButton.X, Board.SingleTrayButton.Y);
-        // Clicks on a tray still sliding in miss their seats: wait until seat 0 sits where its layout puts it.
-        w.WaitForScreen("the single tray slid open", TrayOpen, 4000);
+        var betting = System.Diagnostics.Stopwatch.StartNew();
+        // The first frames after the reset can outlast a click: click again unless the tray starts sliding in. Clicks
+        // on a tray still sliding miss their seats, so the seats wait until seat 0 sits where its layout puts it.
+        w.ClickUntil(Board.SingleTrayButton.X, Board.SingleTrayButton.Y, "the single tray sliding in", () => TraySliding(w.Grab()), 700, 4000);
+        w.WaitForScreen("the single tray slid open", TrayOpen, 3000);
+        long trayOpen = betting.ElapsedMilliseconds;
 
         // Every digit once with the first chip (so the draw's last digit is always a win), then one seat twice more.
         for (int digit = 0; digit < 10; digit++) Click(w, Board.SingleSeat(digit));
         Click(w, Board.Chip(1));
         Click(w, Board.SingleSeat(ExtraSeat));
         Click(w, Board.SingleSeat(ExtraSeat));
-        var booked = w.Grab();
+        output.WriteLine($"tray open at {trayOpen} ms, chips clicked at {betting.ElapsedMilliseconds} ms after the reset");
+        var booked = w.WaitForScreen("chips on all ten seats", s => Enumerable.Range(0, 10).All(d => SeatBooked(s, d)), 2000);
         w.Keep(booked, "board-chips");
-        Assert.True(SeatBooked(booked, 0), "seat 0 does not show its chips: " + booked.Describe(Board.SeatFace(0).X, Board.SeatFace(0).Y) + " in " + booked.Path);
 
         var drawLine = w.WaitForHall("LM1: round", (RoundSeconds + 5) * 1000, beforeReset);
         var m = DrawLine().Match(drawLine);
@@ -61,7 +64,7 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         long round = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         string draw = m.Groups[2].Value;
         int power = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
-        Assert.Equal(("1", "1"), (m.Groups[4].Value, m.Groups[5].Value));
+        Assert.True(m.Groups[4].Value == "1" && m.Groups[5].Value == "1", $"the hall settled no bet of ours: {drawLine}\n{w.Log}");
 
         // The result sequence shows the win dialog 11 s after the spin starts, for 7 s.
         var dialog = w.WaitForScreen("the win dialog", WinDialogUp, 20_000);
@@ -84,6 +87,10 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
 
     private static bool Green(Lumora.Engine.Rendering.Color32 c) => c.G - c.R > 60 && c.G - c.B > 30;
 
+    /// <summary>Some green seat shows on the first seat row, left of the tray buttons: the tray is on its way in.</summary>
+    private static bool TraySliding(Screenshot s) =>
+        s.AnyInRow(Board.TrayLeft, Board.TrayButtonsLeft - 10, Board.SingleSeat(0).Y, Green);
+
     /// <summary>Seat 0 (a green seat) covers both ends of its row's first cell: the tray is in place.</summary>
     private static bool TrayOpen(Screenshot s)
     {
@@ -91,11 +98,11 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         return Green(s[seat.X - 37, seat.Y]) && Green(s[seat.X + 37, seat.Y]);
     }
 
-    /// <summary>A booked seat wears the lit face: the green seat 0 turns light green.</summary>
+    /// <summary>A booked seat wears the lit face: its green or red turns light (more green in both).</summary>
     private static bool SeatBooked(Screenshot s, int digit)
     {
         var c = s[Board.SeatFace(digit).X, Board.SeatFace(digit).Y];
-        return Green(c) && c.G > 150;
+        return Green(c) ? c.G > 160 : c.G > 60;
     }
 
     /// <summary>

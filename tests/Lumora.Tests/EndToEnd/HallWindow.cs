@@ -54,12 +54,14 @@ internal sealed class HallWindow : IDisposable
 
     /// <summary>
     /// Starts Xvfb and the program with its own data folder; returns once the embedded hall has printed the demo
-    /// account and the window is mapped. <paramref name="args"/> are added to the command line.
+    /// account and the window is mapped. <paramref name="args"/> are added to the command line; <paramref name="seed"/>
+    /// may put files into the data folder before the program starts.
     /// </summary>
-    public static HallWindow Start(ITestOutputHelper output, string name, params string[] args)
+    public static HallWindow Start(ITestOutputHelper output, string name, string[]? args = null, Action<string>? seed = null)
     {
         var root = Path.Combine(Path.GetTempPath(), "lumora-e2e", name + "-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(Path.Combine(root, "shots"));
+        seed?.Invoke(Path.Combine(root, "data"));
         var x = XvfbServer.Start();
         DesktopProcess? app = null;
         try
@@ -67,7 +69,7 @@ internal sealed class HallWindow : IDisposable
             // The window opens in the middle of the larger screen; a pointer resting where it appears would make
             // SDL ignore the first click, so it waits in the corner.
             x.Run("xdotool", "mousemove", "0", "0");
-            app = DesktopProcess.Start(["--data", Path.Combine(root, "data"), .. args],
+            app = DesktopProcess.Start(["--data", Path.Combine(root, "data"), .. args ?? []],
                 new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11", ["WAYLAND_DISPLAY"] = null });
             var account = app.WaitForLine(l => l.StartsWith(DemoAccountPrefix, StringComparison.Ordinal), 30_000)[DemoAccountPrefix.Length..];
             int slash = account.IndexOf(" / ", StringComparison.Ordinal);
@@ -139,6 +141,7 @@ internal sealed class HallWindow : IDisposable
             do
             {
                 if (done()) return;
+                Thread.Sleep(20);
             } while (DateTime.UtcNow < settled);
             if (DateTime.UtcNow >= deadline)
                 throw new Xunit.Sdk.XunitException($"clicking ({cx},{cy}) did not bring {what} within {timeoutMs} ms.\n{Log}");
