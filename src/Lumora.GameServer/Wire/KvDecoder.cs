@@ -104,13 +104,16 @@ public static class KvDecoder
         public bool ReadTop(out KvObject? value)
         {
             value = null;
-            if (_data.Length == 0) return Fail(Problem.EmptyFrame) >= 0;
-            if (_data[0] != (byte)KvType.Object)
-                return (_data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0)) >= 0;
-            int end = ReadObject(1, 1, out value);
-            if (end < 0) return false;
-            if (end != _data.Length) return Fail(Problem.LeftOver, _data.Length - end) >= 0;
-            return true;
+            int end;
+            if (_data.Length == 0) end = Fail(Problem.EmptyFrame);
+            else if (_data[0] != (byte)KvType.Object)
+                end = _data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0);
+            else
+            {
+                end = ReadObject(1, 1, out value, ref Unsafe.NullRef<Shape>());
+                if (end >= 0 && end != _data.Length) end = Fail(Problem.LeftOver, _data.Length - end);
+            }
+            return end >= 0;
         }
 
         /// <summary>Takes up to <paramref name="count"/> slots from the budget, never more than <paramref name="room"/>.</summary>
@@ -122,8 +125,14 @@ public static class KvDecoder
             return n;
         }
 
-        /// <summary>The object whose count is at <paramref name="pos"/> (its type code is just before).</summary>
-        private int ReadObject(int depth, int pos, out KvObject? obj)
+        /// <summary>
+        /// The object whose count is at <paramref name="pos"/> (its type code is just before). <paramref name="shape"/>
+        /// holds the keys of the object decoded before it in the same array (a null reference outside arrays): while
+        /// the keys match those, in order, they are taken without a table lookup or a duplicate check, since they are
+        /// known to be distinct. The first key that differs ends the guessing and the object goes on the usual way.
+        /// </summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private int ReadObject(int depth, int pos, out KvObject? obj, ref Shape shape)
         {
             obj = null;
             if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, pos - 1);
@@ -135,6 +144,10 @@ public static class KvDecoder
             // left can hold, so a lying count cannot make the decoder allocate.
             var result = new KvObject(Reserve(count, (data.Length - pos) / 3));
             Span<KvSlot> slots = result.DecodeSlots;
+            bool shaped = !Unsafe.IsNullRef(ref shape);
+            int guessed = shaped ? shape.Count : 0;
+            // Keys recorded into the shape for the next object, from the first one not guessed.
+            int recorded = 0;
             // A 64-bit filter of key hashes: only a key whose bit is already set is compared, so telling duplicates
             // apart costs almost nothing for the usual object of distinct keys. Large objects use the object's index.
             ulong seen = 0;
@@ -144,7 +157,42 @@ public static class KvDecoder
                 int n = data[pos++];
                 if (n == 0) return Fail(Problem.EmptyKey, pos - 1);
                 if (n > data.Length - pos) return Truncated(pos);
-                string? key = _strings.Get(data, pos, n, out ulong hash);
+                string? key;
+                if (guessed > 0)
+                {
+                    if (i < guessed && data.Length - pos >= 16)
+                    {
+                        ref KeyGuess g = ref shape.Keys[i];
+                        if (g.Key!.Length == n
+                            && (BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos)) & StringCache.LowMask[n]) == g.Lo
+                            && (BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos + 8)) & StringCache.HighMask[n]) == g.Hi)
+                        {
+                            key = g.Key;
+                            goto Store;
+                        }
+                    }
+                    // The keys taken so far are the previous object's, so distinct; the filter learns them for the rest.
+                    for (int j = 0; j < i; j++) seen |= 1UL << (int)(shape.Keys[j].Hash & 63);
+                    guessed = 0;
+                    recorded = i;
+                }
+                ulong hash;
+                if (n <= 16 && data.Length - pos >= 16)
+                {
+                    ulong lo = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos)) & StringCache.LowMask[n];
+                    ulong hi = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos + 8)) & StringCache.HighMask[n];
+                    key = _strings.Lookup(data.Slice(pos, n), lo, hi, out hash);
+                    if (shaped && recorded == i && i < Shape.Size && key is not null && key.Length == n)
+                    {
+                        ref KeyGuess g = ref shape.Keys[i];
+                        g.Key = key;
+                        g.Lo = lo;
+                        g.Hi = hi;
+                        g.Hash = hash;
+                        recorded++;
+                    }
+                }
+                else key = _strings.Get(data, pos, n, out hash);
                 if (key is null) return Fail(Problem.BadKeyUtf8, pos);
                 if (i < KvObject.IndexThreshold)
                 {
@@ -153,13 +201,16 @@ public static class KvDecoder
                     seen |= bit;
                 }
                 else if (!result.DecodeIndexAdd(key, i)) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
+            Store:
                 pos += n;
                 if (i == slots.Length) slots = result.DecodeGrow(i);
                 ref KvSlot slot = ref slots[i];
                 slot.Key = key;
-                pos = ReadValue(depth, pos, ref slot);
+                pos = ReadValue(depth, pos, ref slot, ref Unsafe.NullRef<Shape>());
                 if (pos < 0) return -1;
             }
+            // Every key guessed: the shape already holds them (and perhaps more, which cost nothing to keep guessing).
+            if (shaped && guessed == 0) shape.Count = recorded;
             result.DecodeDone(count);
             obj = result;
             return pos;
@@ -172,6 +223,7 @@ public static class KvDecoder
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.NoInlining)]
         private int ReadArray(int depth, int pos, out KvArray? arr)
         {
             arr = null;
@@ -181,10 +233,12 @@ public static class KvDecoder
             pos += 2;
             var result = new KvArray(Reserve(count, _data.Length - pos));
             Span<KvSlot> slots = result.DecodeSlots;
+            // The objects of an array mostly share their keys (history rows, variables): each one guesses from the last.
+            var shape = new Shape();
             for (int i = 0; i < count; i++)
             {
                 if (i == slots.Length) slots = result.DecodeGrow(i);
-                pos = ReadValue(depth, pos, ref slots[i]);
+                pos = ReadValue(depth, pos, ref slots[i], ref shape);
                 if (pos < 0) return -1;
             }
             result.DecodeDone(count);
@@ -194,7 +248,7 @@ public static class KvDecoder
 
         /// <summary>The value whose type code is at <paramref name="pos"/>, into <paramref name="slot"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int ReadValue(int depth, int pos, ref KvSlot slot)
+        private int ReadValue(int depth, int pos, ref KvSlot slot, ref Shape shape)
         {
             ReadOnlySpan<byte> data = _data;
             if ((uint)pos >= (uint)data.Length) return Truncated(pos);
@@ -248,7 +302,7 @@ public static class KvDecoder
                 }
                 case (byte)KvType.Object:
                 {
-                    pos = ReadObject(depth + 1, pos, out var o);
+                    pos = ReadObject(depth + 1, pos, out var o, ref shape);
                     slot.Type = KvType.Object;
                     slot.Ref = o;
                     return pos;
@@ -275,6 +329,29 @@ public static class KvDecoder
         {
             Error ??= Describe(problem, a, b, text);
             return -1;
+        }
+    }
+
+    /// <summary>A key as the next object of an array is expected to have it: the string and its bytes as two words.</summary>
+    private struct KeyGuess
+    {
+        public string? Key;
+        public ulong Lo;
+        public ulong Hi;
+        public ulong Hash;
+    }
+
+    /// <summary>The first keys of the object decoded last in an array; only short ASCII keys are kept.</summary>
+    private struct Shape
+    {
+        public const int Size = 8;
+        public KeyRow Keys;
+        public int Count;
+
+        [InlineArray(Size)]
+        public struct KeyRow
+        {
+            private KeyGuess _first;
         }
     }
 
@@ -309,14 +386,14 @@ public static class KvDecoder
         private const ulong HighBits = 0x8080808080808080UL;
         private readonly Entry[] _entries = new Entry[1 << IndexBits];
 
-        private static ReadOnlySpan<ulong> LowMask =>
+        public static ReadOnlySpan<ulong> LowMask =>
         [
             0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
             ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue,
             ulong.MaxValue, ulong.MaxValue,
         ];
 
-        private static ReadOnlySpan<ulong> HighMask =>
+        public static ReadOnlySpan<ulong> HighMask =>
         [
             0, 0, 0, 0, 0, 0, 0, 0,
             0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
@@ -350,7 +427,8 @@ public static class KvDecoder
                 hash = Mix(lo, hi, n);
                 return Decode(data.Slice(at, n));
             }
-            return Lookup(data.Slice(at, n), lo, hi, out hash);
+            // Keep only the string's own bytes of the two words; a table rather than branches on the length.
+            return Lookup(data.Slice(at, n), lo & LowMask[n], hi & HighMask[n], out hash);
         }
 
         /// <summary>The same for the last bytes of a payload, where two whole words cannot be read.</summary>
@@ -365,21 +443,25 @@ public static class KvDecoder
                 hash = Mix(lo, hi, n);
                 return Decode(tail.Slice(0, n));
             }
-            return Lookup(tail.Slice(0, n), lo, hi, out hash);
+            return Lookup(tail.Slice(0, n), lo & LowMask[n], hi & HighMask[n], out hash);
         }
 
+        /// <summary>The string of <paramref name="bytes"/> (at most 16), given as two words already cut to its length.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private string? Lookup(ReadOnlySpan<byte> bytes, ulong lo, ulong hi, out ulong hash)
+        public string? Lookup(ReadOnlySpan<byte> bytes, ulong lo, ulong hi, out ulong hash)
         {
             int n = bytes.Length;
-            // Keep only the string's own bytes of the two words; a table rather than branches on the length.
-            lo &= LowMask[n];
-            hi &= HighMask[n];
             hash = Mix(lo, hi, n);
-            ref Entry e = ref _entries[(int)(hash >> (64 - IndexBits))];
+            // Two entries a set, so two strings that hash alike do not throw each other out frame after frame.
+            int set = (int)(hash >> (64 - IndexBits)) & ~1;
+            Entry[] entries = _entries;
+            ref Entry e = ref entries[set];
             string? known = e.Text;
             if (known is not null && e.Lo == lo && e.Hi == hi && known.Length == n) return known;
-            return Miss(ref e, bytes, lo, hi);
+            ref Entry other = ref entries[set + 1];
+            known = other.Text;
+            if (known is not null && other.Lo == lo && other.Hi == hi && known.Length == n) return known;
+            return Miss(ref e, ref other, bytes, lo, hi);
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -389,10 +471,12 @@ public static class KvDecoder
             return h ^ (h >> 29);
         }
 
-        private static string? Miss(ref Entry e, ReadOnlySpan<byte> bytes, ulong lo, ulong hi)
+        /// <summary>Decodes the string and keeps it in the set's first entry, the previous first moving to the second.</summary>
+        private static string? Miss(ref Entry e, ref Entry other, ReadOnlySpan<byte> bytes, ulong lo, ulong hi)
         {
             if (((lo | hi) & HighBits) != 0) return Decode(bytes);
             string s = bytes.Length == 0 ? "" : Encoding.ASCII.GetString(bytes);
+            other = e;
             e.Lo = lo;
             e.Hi = hi;
             e.Text = s;

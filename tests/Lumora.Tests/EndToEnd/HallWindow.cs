@@ -81,6 +81,7 @@ internal sealed class HallWindow : IDisposable
         {
             app?.Dispose();
             x.Dispose();
+            try { Directory.Delete(Path.Combine(root, "data"), recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
             throw;
         }
     }
@@ -127,9 +128,8 @@ internal sealed class HallWindow : IDisposable
 
     /// <summary>
     /// Clicks at a canvas point until <paramref name="done"/> holds, giving each click <paramref name="settleMs"/> to
-    /// show its effect before the next. Only for clicks whose repeat is harmless: a screen just opened can spend
-    /// longer on a frame than a click is held (its pictures go to the graphics card on first use), and a press and
-    /// release inside one frame never reach the scene.
+    /// show its effect before the next. Only for clicks whose repeat is harmless: the first frames of a screen just
+    /// opened can last longer than a click is held, and a press and release inside one frame never reach the scene.
     /// </summary>
     public void ClickUntil(float cx, float cy, string what, Func<bool> done, int settleMs, int timeoutMs)
     {
@@ -200,7 +200,7 @@ internal sealed class HallWindow : IDisposable
     /// <summary>Takes a screenshot of the window's canvas into the run's shot folder.</summary>
     public Screenshot Grab()
     {
-        var path = Path.Combine(ShotFolder, $"grab-{++_shots:D3}.png");
+        var path = Path.Combine(ShotFolder, $"grab-{++_shots:D4}.png");
         _x.Run("import", "-display", _x.Display, "-window", "root",
             "-crop", $"{CanvasWidth}x{CanvasHeight}+{OriginX}+{OriginY}", "+repage", path);
         return new Screenshot(path, new PngImage(path));
@@ -260,7 +260,9 @@ internal sealed class HallWindow : IDisposable
     {
         _app.Dispose();
         _x.Dispose();
-        // The screenshots stay for whoever reads the printed paths; the hall's data (accounts, keys) goes.
+        // The kept screenshots stay for whoever reads the printed paths, and the last few grabs with them (a failure
+        // names the last one it saw); the other grabs and the hall's data (accounts, keys) go.
+        foreach (var grab in Directory.GetFiles(ShotFolder, "grab-*.png").Order(StringComparer.Ordinal).SkipLast(3)) TryDelete(grab);
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
