@@ -102,6 +102,15 @@ public static class Program
             WindowHeight = settings.WindowHeight,
         };
         using var host = new DesktopHost(options, fonts, load) { FontDirectory = fontDirectory, TextMetrics = engineServices.Fonts };
+        // A terminal's Ctrl+C or a session's SIGTERM closes the window like its close box: the scene is torn down
+        // (the server link says goodbye) and the embedded hall stops in order.
+        void OnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+        {
+            context.Cancel = true;
+            host.RequestClose();
+        }
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, OnSignal);
+        using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, OnSignal);
         host.Run();
         if (host.Failure is not null) return Fail("Lumora: " + host.Failure, ExitError);
         if (options.ScreenshotPath is not null && !host.ScreenshotWritten)

@@ -126,8 +126,18 @@ public sealed class DesktopHost : Game
         }
     }
 
+    private volatile bool _closeRequested;
+
+    /// <summary>Asks the window to close at its next frame; safe from any thread (the program's signal handlers use it).</summary>
+    public void RequestClose() => _closeRequested = true;
+
     protected override void Update(GameTime gameTime)
     {
+        if (_closeRequested)
+        {
+            Exit();
+            return;
+        }
         if (_content is null) return;
         double dt = _options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
         var pp = GraphicsDevice.PresentationParameters;

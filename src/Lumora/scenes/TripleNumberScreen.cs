@@ -527,7 +527,9 @@ public static class TripleNumberScreen
         }
         game.selectedChip = list.ToArray();
         // The marker starts on the first chip; the rack places it again on every selection.
-        highlight.Transform.Place(Vector2.Zero, new Vector2(TrayX + 38 - 42, 600 + 55 - 42), new Vector2(84, 84));
+        // Centred like the chips, so the rack's "move the ring to the chip" lines the two centres up.
+        highlight.Transform.Place(Vector2.Zero, new Vector2(TrayX + 38, 600 + 55), new Vector2(84, 84));
+        highlight.Transform.Pivot = new Vector2(0.5f, 0.5f);
     }
 
     private static void BuildActions(SceneObject betArea, Game game)

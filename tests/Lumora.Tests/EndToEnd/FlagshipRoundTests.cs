@@ -39,9 +39,10 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         int beforeJoin = w.Mark();
         ClientFlow.JoinLumora(w);
 
-        // A round already under way may leave no time to bet: play the next one from its start.
-        int beforeReset = w.Mark();
+        // A round already under way may leave no time to bet: play the next one from its start (the draw line of
+        // the round under way, if any, comes before its reset and is not ours).
         w.WaitForOutput(l => l == ReplyLog + "reset", 3 * (RoundSeconds + 20) * 1000, beforeJoin);
+        int afterReset = w.Mark();
         var betting = System.Diagnostics.Stopwatch.StartNew();
         // The first frames after the reset can outlast a click: click again unless the tray starts sliding in. Clicks
         // on a tray still sliding miss their seats, so the seats wait until seat 0 sits where its layout puts it.
@@ -58,7 +59,7 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         var booked = w.WaitForScreen("chips on all ten seats", s => Enumerable.Range(0, 10).All(d => SeatBooked(s, d)), 2000);
         w.Keep(booked, "board-chips");
 
-        var drawLine = w.WaitForHall("LM1: round", (RoundSeconds + 5) * 1000, beforeReset);
+        var drawLine = w.WaitForHall("LM1: round", (RoundSeconds + 5) * 1000, afterReset);
         var m = DrawLine().Match(drawLine);
         Assert.True(m.Success, "the hall's draw line has another form: " + drawLine);
         long round = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);

@@ -227,21 +227,25 @@ internal sealed class HallWindow : IDisposable
     }
 
     /// <summary>
-    /// Keeps a screenshot under <paramref name="name"/> in the run's folder, prints its path, and copies it to the
-    /// repository's docs/screenshots so the README can show it.
+    /// Keeps a screenshot under <paramref name="name"/> in the run's folder and prints its path. With
+    /// LUMORA_UPDATE_SCREENSHOTS=1 it also copies it to the repository's docs/screenshots, which the README shows;
+    /// an ordinary test run leaves the checkout as it was.
     /// </summary>
     public string Keep(Screenshot shot, string name)
     {
         var kept = Path.Combine(ShotFolder, name + ".png");
         File.Copy(shot.Path, kept, overwrite: true);
         _output.WriteLine("screenshot: " + kept);
-        if (DocsScreenshots() is { } docs)
+        if (Environment.GetEnvironmentVariable(UpdateScreenshotsVariable) == "1" && DocsScreenshots() is { } docs)
         {
             Directory.CreateDirectory(docs);
             File.Copy(kept, Path.Combine(docs, name + ".png"), overwrite: true);
         }
         return kept;
     }
+
+    /// <summary>Set to 1 to refresh the README's screenshots from this run.</summary>
+    public const string UpdateScreenshotsVariable = "LUMORA_UPDATE_SCREENSHOTS";
 
     /// <summary>docs/screenshots of the checkout these tests were built from, when it is there.</summary>
     private static string? DocsScreenshots([CallerFilePath] string source = "")
