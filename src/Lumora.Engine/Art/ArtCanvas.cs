@@ -7,7 +7,8 @@ using Lumora.Engine.Rendering;
 /// <summary>
 /// Draws shapes into an <see cref="RgbaImage"/> with anti-aliasing by coverage: each pixel is sampled on a
 /// <see cref="Samples"/> x <see cref="Samples"/> grid (4 x 4 by default) and blended source-over with the
-/// covered fraction. Coordinates are pixels, y down; angles are degrees clockwise from +x (screen).
+/// covered fraction. Coordinates are pixels, y down; angles are degrees clockwise from +x (screen). Shapes with a
+/// known distance to their edge sample only the pixels the edge passes near; the rest are wholly in or out.
 /// </summary>
 public sealed class ArtCanvas
 {
@@ -59,7 +60,19 @@ public sealed class ArtCanvas
     }
 
     /// <summary>Fills every point where <paramref name="inside"/> holds, within the given bounds.</summary>
-    public void FillShape(Func<float, float, bool> inside, float minX, float minY, float maxX, float maxY, Paint paint)
+    public void FillShape(Func<float, float, bool> inside, float minX, float minY, float maxX, float maxY, Paint paint) =>
+        FillShape(inside, null, minX, minY, maxX, maxY, paint);
+
+    // Half a pixel's diagonal, with room for rounding: a pixel whose centre lies farther than this from a shape's
+    // edge has every sample on the same side, so its coverage is known from that one distance.
+    private const float WholePixel = 0.75f;
+
+    /// <summary>
+    /// Like the public overload; <paramref name="distance"/>, when given, is a lower bound of the signed distance
+    /// from a point to the shape's edge (negative inside, never farther than the true edge). Pixels well inside or
+    /// outside are then settled with one call instead of a full grid of samples, with the same result.
+    /// </summary>
+    private void FillShape(Func<float, float, bool> inside, Func<float, float, float>? distance, float minX, float minY, float maxX, float maxY, Paint paint)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(minX)), y0 = Math.Max(0, (int)MathF.Floor(minY));
         int x1 = Math.Min(Width - 1, (int)MathF.Ceiling(maxX)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(maxY));
@@ -68,17 +81,26 @@ public sealed class ArtCanvas
         for (int y = y0; y <= y1; y++)
         for (int x = x0; x <= x1; x++)
         {
-            int hits = 0;
-            for (int sy = 0; sy < n; sy++)
-            for (int sx = 0; sx < n; sx++)
-                if (inside(x + (sx + 0.5f) * inv, y + (sy + 0.5f) * inv)) hits++;
+            int hits;
+            float d = distance is null ? 0 : distance(x + 0.5f, y + 0.5f);
+            if (d > WholePixel) continue;
+            if (d < -WholePixel) hits = n * n;
+            else
+            {
+                hits = 0;
+                for (int sy = 0; sy < n; sy++)
+                for (int sx = 0; sx < n; sx++)
+                    if (inside(x + (sx + 0.5f) * inv, y + (sy + 0.5f) * inv)) hits++;
+            }
             if (hits > 0) Blend(x, y, paint.At(x + 0.5f, y + 0.5f), hits / total);
         }
     }
 
     /// <summary>Fills a rectangle.</summary>
     public void FillRect(float x, float y, float w, float h, Paint paint) =>
-        FillShape((px, py) => px >= x && px < x + w && py >= y && py < y + h, x, y, x + w, y + h, paint);
+        FillShape((px, py) => px >= x && px < x + w && py >= y && py < y + h,
+            (px, py) => MathF.Max(MathF.Max(x - px, px - (x + w)), MathF.Max(y - py, py - (y + h))),
+            x, y, x + w, y + h, paint);
 
     /// <summary>Signed distance to a rounded rectangle (negative inside).</summary>
     public static float RoundedRectDistance(float px, float py, float x, float y, float w, float h, float r)
@@ -92,7 +114,8 @@ public sealed class ArtCanvas
 
     /// <summary>Fills a rectangle with rounded corners of <paramref name="radius"/>.</summary>
     public void FillRoundedRect(float x, float y, float w, float h, float radius, Paint paint) =>
-        FillShape((px, py) => RoundedRectDistance(px, py, x, y, w, h, radius) <= 0, x, y, x + w, y + h, paint);
+        FillShape((px, py) => RoundedRectDistance(px, py, x, y, w, h, radius) <= 0,
+            (px, py) => RoundedRectDistance(px, py, x, y, w, h, radius), x, y, x + w, y + h, paint);
 
     /// <summary>Draws the border of a rounded rectangle, <paramref name="width"/> pixels wide, inside its edge.</summary>
     public void StrokeRoundedRect(float x, float y, float w, float h, float radius, float width, Paint paint) =>
@@ -100,11 +123,16 @@ public sealed class ArtCanvas
         {
             float d = RoundedRectDistance(px, py, x, y, w, h, radius);
             return d <= 0 && d > -width;
+        }, (px, py) =>
+        {
+            float d = RoundedRectDistance(px, py, x, y, w, h, radius);
+            return MathF.Max(d, -width - d);
         }, x, y, x + w, y + h, paint);
 
     /// <summary>Fills a circle.</summary>
     public void FillCircle(float cx, float cy, float r, Paint paint) =>
-        FillShape((px, py) => (px - cx) * (px - cx) + (py - cy) * (py - cy) <= r * r, cx - r, cy - r, cx + r, cy + r, paint);
+        FillShape((px, py) => (px - cx) * (px - cx) + (py - cy) * (py - cy) <= r * r,
+            (px, py) => MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy)) - r, cx - r, cy - r, cx + r, cy + r, paint);
 
     /// <summary>Fills a ring between two radii.</summary>
     public void FillRing(float cx, float cy, float outer, float inner, Paint paint) =>
@@ -112,7 +140,13 @@ public sealed class ArtCanvas
         {
             float d2 = (px - cx) * (px - cx) + (py - cy) * (py - cy);
             return d2 <= outer * outer && d2 >= inner * inner;
-        }, cx - outer, cy - outer, cx + outer, cy + outer, paint);
+        }, (px, py) => RingDistance(px - cx, py - cy, outer, inner), cx - outer, cy - outer, cx + outer, cy + outer, paint);
+
+    private static float RingDistance(float dx, float dy, float outer, float inner)
+    {
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        return MathF.Max(r - outer, inner - r);
+    }
 
     /// <summary>Whether angle <paramref name="deg"/> lies in the sweep from <paramref name="start"/> by <paramref name="sweep"/> degrees.</summary>
     public static bool InSweep(float deg, float start, float sweep)
@@ -129,15 +163,61 @@ public sealed class ArtCanvas
         FillAnnularSector(cx, cy, 0, r, startDeg, sweepDeg, paint);
 
     /// <summary>Fills the part of a ring between two angles (a wheel section).</summary>
-    public void FillAnnularSector(float cx, float cy, float inner, float outer, float startDeg, float sweepDeg, Paint paint) =>
-        FillShape((px, py) =>
+    public void FillAnnularSector(float cx, float cy, float inner, float outer, float startDeg, float sweepDeg, Paint paint)
+    {
+        Func<float, float, bool> inside = (px, py) =>
         {
             float dx = px - cx, dy = py - cy;
             float d2 = dx * dx + dy * dy;
             if (d2 > outer * outer || d2 < inner * inner) return false;
             float a = MathF.Atan2(dy, dx) * (180f / MathF.PI);
             return InSweep(a, startDeg, sweepDeg);
-        }, cx - outer, cy - outer, cx + outer, cy + outer, paint);
+        };
+        if (sweepDeg >= 360 || sweepDeg <= -360)
+        {
+            FillShape(inside, (px, py) => RingDistance(px - cx, py - cy, outer, inner), cx - outer, cy - outer, cx + outer, cy + outer, paint);
+            return;
+        }
+        // The two straight sides lie on lines through the centre; a point farther than a pixel from both lines and
+        // from both arcs cannot have a sample across any side.
+        float s0 = startDeg * (MathF.PI / 180f), s1 = (startDeg + sweepDeg) * (MathF.PI / 180f);
+        float u0x = MathF.Cos(s0), u0y = MathF.Sin(s0), u1x = MathF.Cos(s1), u1y = MathF.Sin(s1);
+        Func<float, float, float> distance = (px, py) =>
+        {
+            float dx = px - cx, dy = py - cy;
+            float radial = RingDistance(dx, dy, outer, inner);
+            if (radial > WholePixel) return radial;
+            float side = MathF.Min(MathF.Abs(dx * u0y - dy * u0x), MathF.Abs(dx * u1y - dy * u1x));
+            bool within = InSweep(MathF.Atan2(dy, dx) * (180f / MathF.PI), startDeg, sweepDeg);
+            return MathF.Max(radial, within ? -side : side);
+        };
+        var (minX, minY, maxX, maxY) = SectorBounds(cx, cy, inner, outer, startDeg, sweepDeg);
+        FillShape(inside, distance, minX - 1, minY - 1, maxX + 1, maxY + 1, paint);
+    }
+
+    /// <summary>
+    /// The box round a ring sector: its corners and, for each of the four axis directions inside the sweep, the
+    /// points of both arcs there (an arc reaches its extremes only at its ends or on an axis).
+    /// </summary>
+    private static (float MinX, float MinY, float MaxX, float MaxY) SectorBounds(float cx, float cy, float inner, float outer, float startDeg, float sweepDeg)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        void Add(float deg)
+        {
+            float a = deg * (MathF.PI / 180f), c = MathF.Cos(a), s = MathF.Sin(a);
+            foreach (float r in (ReadOnlySpan<float>)[inner, outer])
+            {
+                float x = cx + r * c, y = cy + r * s;
+                minX = MathF.Min(minX, x); maxX = MathF.Max(maxX, x);
+                minY = MathF.Min(minY, y); maxY = MathF.Max(maxY, y);
+            }
+        }
+        Add(startDeg);
+        Add(startDeg + sweepDeg);
+        for (int axis = 0; axis < 360; axis += 90)
+            if (InSweep(axis, startDeg, sweepDeg)) Add(axis);
+        return (minX, minY, maxX, maxY);
+    }
 
     /// <summary>Fills a polygon (non-zero winding), e.g. a suit glyph or a horse silhouette.</summary>
     public void FillPolygon(ReadOnlySpan<Vector2> points, Paint paint)
@@ -146,7 +226,22 @@ public sealed class ArtCanvas
         var pts = points.ToArray();
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         foreach (var p in pts) { minX = MathF.Min(minX, p.X); minY = MathF.Min(minY, p.Y); maxX = MathF.Max(maxX, p.X); maxY = MathF.Max(maxY, p.Y); }
-        FillShape((px, py) => Winding(pts, px, py) != 0, minX, minY, maxX, maxY, paint);
+        FillShape((px, py) => Winding(pts, px, py) != 0, (px, py) =>
+        {
+            // The nearest edge bounds how far the outline is; the winding at the point says which side it is on.
+            float best = float.MaxValue;
+            for (int i = 0, j = pts.Length - 1; i < pts.Length; j = i++) best = MathF.Min(best, SegmentDistance(pts[j], pts[i], px, py));
+            return Winding(pts, px, py) != 0 ? -best : best;
+        }, minX, minY, maxX, maxY, paint);
+    }
+
+    private static float SegmentDistance(Vector2 a, Vector2 b, float x, float y)
+    {
+        var ab = b - a;
+        var ap = new Vector2(x, y) - a;
+        float len2 = ab.LengthSquared();
+        float t = len2 <= 0 ? 0 : Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f);
+        return (ap - ab * t).Length();
     }
 
     private static int Winding(Vector2[] pts, float x, float y)

@@ -4,11 +4,13 @@ namespace Lumora.Engine.Rendering;
 /// A named picture. The art is drawn in code: <see cref="Rasterize"/> produces the pixels once, and a
 /// renderer uploads them to a texture the first time the sprite is drawn (keyed by the sprite instance).
 /// <see cref="Border"/> gives nine-slice insets in pixels (left, top, right, bottom); zero means stretch whole.
+/// Rasterising is safe from any thread, so art can be made ahead of its first draw (<see cref="Prewarm"/>).
 /// </summary>
 public sealed class Sprite
 {
     private readonly Func<RgbaImage> _rasterize;
-    private RgbaImage? _image;
+    private readonly object _gate = new();
+    private volatile RgbaImage? _image;
 
     public string Name { get; }
     public int Width { get; }
@@ -26,16 +28,63 @@ public sealed class Sprite
     /// <summary>Wraps an existing image (for example a file loaded by the host).</summary>
     public Sprite(string name, RgbaImage image) : this(name, image.Width, image.Height, () => image) { _image = image; }
 
-    /// <summary>The pixels, rasterised on first use and cached.</summary>
+    /// <summary>Whether the pixels are already made (a draw of this sprite will not rasterise).</summary>
+    public bool IsRasterized => _image is not null;
+
+    /// <summary>
+    /// The pixels, rasterised on first use and cached. A caller that arrives while another thread is rasterising
+    /// waits for that result rather than drawing the art a second time.
+    /// </summary>
     public RgbaImage Rasterize()
     {
-        if (_image is null)
+        var image = _image;
+        if (image is not null) return image;
+        lock (_gate)
         {
-            var img = _rasterize();
-            if (img.Width != Width || img.Height != Height)
-                throw new InvalidOperationException($"Sprite '{Name}' rasterised to {img.Width}x{img.Height}, declared {Width}x{Height}");
-            _image = img;
+            if (_image is null)
+            {
+                var img = _rasterize();
+                if (img.Width != Width || img.Height != Height)
+                    throw new InvalidOperationException($"Sprite '{Name}' rasterised to {img.Width}x{img.Height}, declared {Width}x{Height}");
+                _image = img;
+            }
+            return _image;
         }
-        return _image;
+    }
+
+    /// <summary>
+    /// Rasterises the sprites now, in parallel on the thread pool, and returns when all are done, so their first
+    /// draw costs no drawing time. Sprites already rasterised are skipped. A sprite whose art fails is left as it
+    /// was: its first <see cref="Rasterize"/> runs the art again and reports the fault to the caller that draws it.
+    /// </summary>
+    public static void Prewarm(IEnumerable<Sprite?> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        var pending = sprites.Where(s => s is not null && !s.IsRasterized).Distinct().ToArray();
+        if (pending.Length == 0) return;
+        Parallel.For(0, pending.Length, i => TryRasterize(pending[i]!));
+    }
+
+    /// <summary>
+    /// Starts <see cref="Prewarm"/> on the thread pool and returns at once; the task ends when every sprite is
+    /// done. Drawing a sprite meanwhile is safe: it waits for that sprite only.
+    /// </summary>
+    public static Task PrewarmInBackground(IEnumerable<Sprite?> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        var list = sprites.ToArray();
+        return Task.Run(() => Prewarm(list));
+    }
+
+    private static void TryRasterize(Sprite sprite)
+    {
+        try
+        {
+            sprite.Rasterize();
+        }
+        catch (Exception)
+        {
+            // Deliberately swallowed here: the draw that needs this sprite rasterises it again and reports the fault.
+        }
     }
 }

@@ -110,7 +110,7 @@ public static class KvDecoder
                 end = _data[0] <= (byte)KvType.Array ? Fail(Problem.NotAnObject, _data[0]) : Fail(Problem.UnknownCode, _data[0], 0);
             else
             {
-                end = ReadObject(1, 1, out value, ref Unsafe.NullRef<Shape>());
+                end = ReadObject(1, 1, out value);
                 if (end >= 0 && end != _data.Length) end = Fail(Problem.LeftOver, _data.Length - end);
             }
             return end >= 0;
@@ -125,14 +125,9 @@ public static class KvDecoder
             return n;
         }
 
-        /// <summary>
-        /// The object whose count is at <paramref name="pos"/> (its type code is just before). <paramref name="shape"/>
-        /// holds the keys of the object decoded before it in the same array (a null reference outside arrays): while
-        /// the keys match those, in order, they are taken without a table lookup or a duplicate check, since they are
-        /// known to be distinct. The first key that differs ends the guessing and the object goes on the usual way.
-        /// </summary>
+        /// <summary>The object whose count is at <paramref name="pos"/> (its type code is just before).</summary>
         [MethodImpl(MethodImplOptions.NoInlining)]
-        private int ReadObject(int depth, int pos, out KvObject? obj, ref Shape shape)
+        private int ReadObject(int depth, int pos, out KvObject? obj)
         {
             obj = null;
             if (depth > _maxDepth) return Fail(Problem.TooDeep, _maxDepth, pos - 1);
@@ -144,10 +139,6 @@ public static class KvDecoder
             // left can hold, so a lying count cannot make the decoder allocate.
             var result = new KvObject(Reserve(count, (data.Length - pos) / 3));
             Span<KvSlot> slots = result.DecodeSlots;
-            bool shaped = !Unsafe.IsNullRef(ref shape);
-            int guessed = shaped ? shape.Count : 0;
-            // Keys recorded into the shape for the next object, from the first one not guessed.
-            int recorded = 0;
             // A 64-bit filter of key hashes: only a key whose bit is already set is compared, so telling duplicates
             // apart costs almost nothing for the usual object of distinct keys. Large objects use the object's index.
             ulong seen = 0;
@@ -157,42 +148,7 @@ public static class KvDecoder
                 int n = data[pos++];
                 if (n == 0) return Fail(Problem.EmptyKey, pos - 1);
                 if (n > data.Length - pos) return Truncated(pos);
-                string? key;
-                if (guessed > 0)
-                {
-                    if (i < guessed && data.Length - pos >= 16)
-                    {
-                        ref KeyGuess g = ref shape.Keys[i];
-                        if (g.Key!.Length == n
-                            && (BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos)) & StringCache.LowMask[n]) == g.Lo
-                            && (BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos + 8)) & StringCache.HighMask[n]) == g.Hi)
-                        {
-                            key = g.Key;
-                            goto Store;
-                        }
-                    }
-                    // The keys taken so far are the previous object's, so distinct; the filter learns them for the rest.
-                    for (int j = 0; j < i; j++) seen |= 1UL << (int)(shape.Keys[j].Hash & 63);
-                    guessed = 0;
-                    recorded = i;
-                }
-                ulong hash;
-                if (n <= 16 && data.Length - pos >= 16)
-                {
-                    ulong lo = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos)) & StringCache.LowMask[n];
-                    ulong hi = BinaryPrimitives.ReadUInt64LittleEndian(data.Slice(pos + 8)) & StringCache.HighMask[n];
-                    key = _strings.Lookup(data.Slice(pos, n), lo, hi, out hash);
-                    if (shaped && recorded == i && i < Shape.Size && key is not null && key.Length == n)
-                    {
-                        ref KeyGuess g = ref shape.Keys[i];
-                        g.Key = key;
-                        g.Lo = lo;
-                        g.Hi = hi;
-                        g.Hash = hash;
-                        recorded++;
-                    }
-                }
-                else key = _strings.Get(data, pos, n, out hash);
+                string? key = _strings.Get(data, pos, n, out ulong hash);
                 if (key is null) return Fail(Problem.BadKeyUtf8, pos);
                 if (i < KvObject.IndexThreshold)
                 {
@@ -201,16 +157,13 @@ public static class KvDecoder
                     seen |= bit;
                 }
                 else if (!result.DecodeIndexAdd(key, i)) return Fail(Problem.DuplicateKey, pos - 1, 0, key);
-            Store:
                 pos += n;
                 if (i == slots.Length) slots = result.DecodeGrow(i);
                 ref KvSlot slot = ref slots[i];
                 slot.Key = key;
-                pos = ReadValue(depth, pos, ref slot, ref Unsafe.NullRef<Shape>());
+                pos = ReadValue(depth, pos, ref slot);
                 if (pos < 0) return -1;
             }
-            // Every key guessed: the shape already holds them (and perhaps more, which cost nothing to keep guessing).
-            if (shaped && guessed == 0) shape.Count = recorded;
             result.DecodeDone(count);
             obj = result;
             return pos;
@@ -233,12 +186,10 @@ public static class KvDecoder
             pos += 2;
             var result = new KvArray(Reserve(count, _data.Length - pos));
             Span<KvSlot> slots = result.DecodeSlots;
-            // The objects of an array mostly share their keys (history rows, variables): each one guesses from the last.
-            var shape = new Shape();
             for (int i = 0; i < count; i++)
             {
                 if (i == slots.Length) slots = result.DecodeGrow(i);
-                pos = ReadValue(depth, pos, ref slots[i], ref shape);
+                pos = ReadValue(depth, pos, ref slots[i]);
                 if (pos < 0) return -1;
             }
             result.DecodeDone(count);
@@ -248,7 +199,7 @@ public static class KvDecoder
 
         /// <summary>The value whose type code is at <paramref name="pos"/>, into <paramref name="slot"/>.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        private int ReadValue(int depth, int pos, ref KvSlot slot, ref Shape shape)
+        private int ReadValue(int depth, int pos, ref KvSlot slot)
         {
             ReadOnlySpan<byte> data = _data;
             if ((uint)pos >= (uint)data.Length) return Truncated(pos);
@@ -302,7 +253,7 @@ public static class KvDecoder
                 }
                 case (byte)KvType.Object:
                 {
-                    pos = ReadObject(depth + 1, pos, out var o, ref shape);
+                    pos = ReadObject(depth + 1, pos, out var o);
                     slot.Type = KvType.Object;
                     slot.Ref = o;
                     return pos;
@@ -329,29 +280,6 @@ public static class KvDecoder
         {
             Error ??= Describe(problem, a, b, text);
             return -1;
-        }
-    }
-
-    /// <summary>A key as the next object of an array is expected to have it: the string and its bytes as two words.</summary>
-    private struct KeyGuess
-    {
-        public string? Key;
-        public ulong Lo;
-        public ulong Hi;
-        public ulong Hash;
-    }
-
-    /// <summary>The first keys of the object decoded last in an array; only short ASCII keys are kept.</summary>
-    private struct Shape
-    {
-        public const int Size = 8;
-        public KeyRow Keys;
-        public int Count;
-
-        [InlineArray(Size)]
-        public struct KeyRow
-        {
-            private KeyGuess _first;
         }
     }
 
@@ -386,14 +314,14 @@ public static class KvDecoder
         private const ulong HighBits = 0x8080808080808080UL;
         private readonly Entry[] _entries = new Entry[1 << IndexBits];
 
-        public static ReadOnlySpan<ulong> LowMask =>
+        private static ReadOnlySpan<ulong> LowMask =>
         [
             0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
             ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue, ulong.MaxValue,
             ulong.MaxValue, ulong.MaxValue,
         ];
 
-        public static ReadOnlySpan<ulong> HighMask =>
+        private static ReadOnlySpan<ulong> HighMask =>
         [
             0, 0, 0, 0, 0, 0, 0, 0,
             0, 0xFF, 0xFFFF, 0xFF_FFFF, 0xFFFF_FFFF, 0xFF_FFFF_FFFF, 0xFFFF_FFFF_FFFF, 0xFF_FFFF_FFFF_FFFF,
@@ -448,7 +376,7 @@ public static class KvDecoder
 
         /// <summary>The string of <paramref name="bytes"/> (at most 16), given as two words already cut to its length.</summary>
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public string? Lookup(ReadOnlySpan<byte> bytes, ulong lo, ulong hi, out ulong hash)
+        private string? Lookup(ReadOnlySpan<byte> bytes, ulong lo, ulong hi, out ulong hash)
         {
             int n = bytes.Length;
             hash = Mix(lo, hi, n);

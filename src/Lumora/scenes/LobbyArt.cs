@@ -29,7 +29,13 @@ public static class LobbyArt
     {
         lock (s_lock)
         {
-            if (!s_cache.TryGetValue(name, out var s)) s_cache[name] = s = make();
+            if (!s_cache.TryGetValue(name, out var s))
+            {
+                s_cache[name] = s = make();
+                // Drawn on the thread pool from the moment a screen asks for it: the lobby is built behind the login
+                // form, so its art is ready before the lobby first shows instead of stalling that frame.
+                Sprite.PrewarmInBackground([s]);
+            }
             return s;
         }
     }

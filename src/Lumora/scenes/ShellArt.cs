@@ -26,6 +26,8 @@ public static class ShellArt
             s = ArtCanvas.Sprite($"rounded-{radius}-{fill.R}.{fill.G}.{fill.B}.{fill.A}", size, size,
                 c => c.FillRoundedRect(0, 0, size, size, radius, fill), (edge, edge, edge, edge));
             s_rounded[(radius, fill)] = s;
+            // Made on the thread pool now, so the first frame that shows it does not draw it.
+            Sprite.PrewarmInBackground([s]);
             return s;
         }
     }

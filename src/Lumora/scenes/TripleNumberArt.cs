@@ -28,60 +28,70 @@ public static class TripleNumberArt
     /// <summary>Ring radii in pixels: outer, middle and inner rings, and the centre.</summary>
     public const float OuterRadius = 230, MiddleRadius = 170, InnerRadius = 114, CentreRadius = 62;
 
-    private static readonly Lazy<Sprite> s_backdrop = new(() => ArtCanvas.Sprite("lm-backdrop", 160, 90, c =>
+    // Each picture starts rasterising on the thread pool as soon as the screen asks for it, so the screen's first
+    // frames (and the wheel's first showing) find it drawn rather than drawing it on the frame that needs it.
+    private static Sprite Warm(Sprite sprite)
+    {
+        Sprite.PrewarmInBackground([sprite]);
+        return sprite;
+    }
+
+    private static Lazy<Sprite> Art(Func<Sprite> make) => new(() => Warm(make()));
+
+    private static readonly Lazy<Sprite> s_backdrop = Art(() => ArtCanvas.Sprite("lm-backdrop", 160, 90, c =>
     {
         c.FillRect(0, 0, 160, 90, new LinearGradient(0, 0, 0, 90, Plum, Night));
         c.FillCircle(40, 48, 46, new RadialGradient(40, 48, 46, (0f, new Color32(120, 60, 170, 120)), (1f, new Color32(120, 60, 170, 0))));
     }));
 
-    private static readonly Lazy<Sprite> s_panel = new(() => ArtCanvas.Sprite("lm-panel", 48, 48, c =>
+    private static readonly Lazy<Sprite> s_panel = Art(() => ArtCanvas.Sprite("lm-panel", 48, 48, c =>
     {
         c.FillRoundedRect(1, 1, 46, 46, 14, new LinearGradient(0, 0, 0, 48, new Color32(46, 26, 86, 240), new Color32(18, 14, 48, 240)));
         c.StrokeRoundedRect(1, 1, 46, 46, 14, 2, Gold);
     }, (16, 16, 16, 16)));
 
-    private static readonly Lazy<Sprite> s_trayPanel = new(() => ArtCanvas.Sprite("lm-tray", 48, 48, c =>
+    private static readonly Lazy<Sprite> s_trayPanel = Art(() => ArtCanvas.Sprite("lm-tray", 48, 48, c =>
     {
         c.FillRoundedRect(1, 1, 46, 46, 14, new LinearGradient(0, 0, 0, 48, new Color32(44, 24, 82), new Color32(20, 14, 50)));
         c.StrokeRoundedRect(1, 1, 46, 46, 14, 2, Gold);
     }, (16, 16, 16, 16)));
 
-    private static readonly Lazy<Sprite> s_seatGreen = new(() => Seat("lm-seat-green", SeatGreen, SeatGreenDeep, false));
-    private static readonly Lazy<Sprite> s_seatRed = new(() => Seat("lm-seat-red", SeatRed, SeatRedDeep, false));
-    private static readonly Lazy<Sprite> s_seatGreenOn = new(() => Seat("lm-seat-green-on", new Color32(120, 230, 150), SeatGreen, true));
-    private static readonly Lazy<Sprite> s_seatRedOn = new(() => Seat("lm-seat-red-on", new Color32(255, 130, 120), SeatRed, true));
-    private static readonly Lazy<Sprite> s_chipRing = new(() => ArtCanvas.Sprite("lm-chip-ring", 84, 84, c =>
+    private static readonly Lazy<Sprite> s_seatGreen = Art(() => Seat("lm-seat-green", SeatGreen, SeatGreenDeep, false));
+    private static readonly Lazy<Sprite> s_seatRed = Art(() => Seat("lm-seat-red", SeatRed, SeatRedDeep, false));
+    private static readonly Lazy<Sprite> s_seatGreenOn = Art(() => Seat("lm-seat-green-on", new Color32(120, 230, 150), SeatGreen, true));
+    private static readonly Lazy<Sprite> s_seatRedOn = Art(() => Seat("lm-seat-red-on", new Color32(255, 130, 120), SeatRed, true));
+    private static readonly Lazy<Sprite> s_chipRing = Art(() => ArtCanvas.Sprite("lm-chip-ring", 84, 84, c =>
         c.FillRing(42, 42, 41, 35, new RadialGradient(42, 42, 41, (0.8f, Gold), (1f, GoldDeep)))));
-    private static readonly Lazy<Sprite> s_centre = new(() => ArtCanvas.Sprite("lm-centre", 132, 132, c =>
+    private static readonly Lazy<Sprite> s_centre = Art(() => ArtCanvas.Sprite("lm-centre", 132, 132, c =>
     {
         c.FillCircle(66, 66, 64, new RadialGradient(56, 52, 70, (0f, new Color32(255, 236, 160)), (0.6f, Gold), (1f, GoldDeep)));
         c.FillRing(66, 66, 64, 58, new Color32(120, 70, 10));
         c.FillCircle(66, 66, 44, new RadialGradient(66, 66, 44, Plum, Night));
     }));
-    private static readonly Lazy<Sprite> s_centreGlow = new(() => ArtCanvas.Sprite("lm-centre-glow", 96, 96, c =>
+    private static readonly Lazy<Sprite> s_centreGlow = Art(() => ArtCanvas.Sprite("lm-centre-glow", 96, 96, c =>
         c.FillCircle(48, 48, 47, new RadialGradient(48, 48, 47, (0f, new Color32(255, 230, 150, 120)), (1f, new Color32(255, 200, 90, 0))))));
-    private static readonly Lazy<Sprite> s_pointer = new(() => ArtCanvas.Sprite("lm-pointer", 36, 44, c =>
+    private static readonly Lazy<Sprite> s_pointer = Art(() => ArtCanvas.Sprite("lm-pointer", 36, 44, c =>
     {
         Vector2[] tri = [new(2, 2), new(34, 2), new(18, 42)];
         c.FillPolygon(tri, new LinearGradient(0, 0, 0, 44, new Color32(255, 240, 180), GoldDeep));
     }));
-    private static readonly Lazy<Sprite> s_frame = new(() => ArtCanvas.Sprite("lm-frame", 64, 64, c =>
+    private static readonly Lazy<Sprite> s_frame = Art(() => ArtCanvas.Sprite("lm-frame", 64, 64, c =>
     {
         c.SoftShadow(6, 6, 52, 52, 14, 5, new Color32(255, 210, 90, 150));
         c.StrokeRoundedRect(6, 6, 52, 52, 12, 4, Gold);
     }, (22, 22, 22, 22)));
-    private static readonly Lazy<Sprite> s_frameLit = new(() => ArtCanvas.Sprite("lm-frame-lit", 64, 64, c =>
+    private static readonly Lazy<Sprite> s_frameLit = Art(() => ArtCanvas.Sprite("lm-frame-lit", 64, 64, c =>
     {
         c.SoftShadow(4, 4, 56, 56, 16, 6, new Color32(255, 255, 200, 220));
         c.StrokeRoundedRect(6, 6, 52, 52, 12, 5, new Color32(255, 246, 200));
     }, (22, 22, 22, 22)));
-    private static readonly Lazy<Sprite> s_coin = new(() => ArtCanvas.Sprite("lm-coin", 24, 24, c =>
+    private static readonly Lazy<Sprite> s_coin = Art(() => ArtCanvas.Sprite("lm-coin", 24, 24, c =>
     {
         c.FillCircle(12, 12, 11, new RadialGradient(9, 8, 13, (0f, new Color32(255, 248, 190)), (1f, GoldDeep)));
         c.FillRing(12, 12, 11, 9, new Color32(150, 96, 20));
     }));
-    private static readonly Lazy<Sprite> s_arrowOpen = new(() => Arrow("lm-arrow-open", left: true));
-    private static readonly Lazy<Sprite> s_arrowClose = new(() => Arrow("lm-arrow-close", left: false));
+    private static readonly Lazy<Sprite> s_arrowOpen = Art(() => Arrow("lm-arrow-open", left: true));
+    private static readonly Lazy<Sprite> s_arrowClose = Art(() => Arrow("lm-arrow-close", left: false));
 
     private static readonly Lazy<Sprite[]> s_badges = new(() =>
     {
@@ -97,6 +107,7 @@ public static class TripleNumberArt
                 Segments.Cross(c, 50, 13, 24, 26, Color32.White);
             });
         }
+        Sprite.PrewarmInBackground(list);
         return list;
     });
 
@@ -138,7 +149,7 @@ public static class TripleNumberArt
                 c.FillRoundedRect(4, 3, 40, 18, 9, new Color32(255, 255, 255, 50));
                 c.StrokeRoundedRect(1, 1, 46, 46, 12, 2, lit ? Gold : new Color32(0, 0, 0, 120));
             }, (14, 14, 14, 14));
-            s_buttons[(fill, lit)] = s;
+            s_buttons[(fill, lit)] = s = Warm(s);
             return s;
         }
     }
@@ -157,7 +168,7 @@ public static class TripleNumberArt
                 c.FillRing(36, 36, 24, 21, new Color32(255, 255, 255, 200));
                 c.FillCircle(36, 36, 21, new RadialGradient(36, 30, 24, Lighten(fill, 0.15f), fill));
             });
-            s_chips[fill] = s;
+            s_chips[fill] = s = Warm(s);
             return s;
         }
     }
@@ -187,7 +198,7 @@ public static class TripleNumberArt
                 c.FillRing(cx, cy, outer, outer - 5, new LinearGradient(0, 0, 0, size, Gold, GoldDeep));
                 c.FillRing(cx, cy, inner + 3, inner, GoldDeep);
             });
-            s_rings[index] = s;
+            s_rings[index] = s = Warm(s);
             return s;
         }
     }

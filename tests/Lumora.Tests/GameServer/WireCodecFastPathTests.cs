@@ -7,8 +7,8 @@ using Lumora.GameServer.Wire;
 namespace Lumora.Tests.GameServer;
 
 /// <summary>
-/// The codec's shortcuts (ASCII copying, keys guessed from the previous object of an array, small objects kept inline,
-/// the slot budget) must give exactly what the plain rules give.
+/// The codec's shortcuts (ASCII copying, the key table and its duplicate filter, small objects kept inline, the slot
+/// budget) must give exactly what the plain rules give.
 /// </summary>
 public sealed class WireCodecFastPathTests
 {
@@ -76,9 +76,10 @@ public sealed class WireCodecFastPathTests
     private static readonly string[] KeyPool = ["a", "b", "cc", "lucky_no", "sixteen_chars_xx", "seventeen_chars_x", "ключ"];
 
     [Fact]
-    public void Objects_of_an_array_decode_their_own_keys_whatever_the_object_before_held()
+    public void Objects_of_an_array_decode_their_own_keys_and_refuse_a_repeated_one()
     {
-        // Rows drawn from a few keys, so the same shapes and near-misses of them come up often, duplicates included.
+        // Rows drawn from a few keys (short, 16 and 17 bytes, not ASCII), so the same keys come back row after row from
+        // the table and duplicates within a row come up often.
         var genRow = Gen.Int[0, KeyPool.Length - 1].Array[0, 6].Select(ix => ix.Select(i => KeyPool[i]).ToArray());
         genRow.Array[1, 8].Sample(rows =>
         {
@@ -103,14 +104,14 @@ public sealed class WireCodecFastPathTests
 
     public static TheoryData<string, string[][], string> RowCases => new()
     {
-        { "a key repeated after the guessed ones", [["a", "b"], ["a", "b", "b"]], "duplicate key 'b' at byte 45" },
-        { "a guessed key taken again", [["a", "b"], ["a", "a"]], "duplicate key 'a' at byte 38" },
-        { "a guess that misses, then a repeat", [["a", "b", "cc"], ["a", "cc", "a"]], "duplicate key 'a' at byte 54" },
+        { "the last key repeats one of the row", [["a", "b"], ["a", "b", "b"]], "duplicate key 'b' at byte 45" },
+        { "the second key repeats the first", [["a", "b"], ["a", "a"]], "duplicate key 'a' at byte 38" },
+        { "a repeat after another key", [["a", "b", "cc"], ["a", "cc", "a"]], "duplicate key 'a' at byte 54" },
     };
 
     [Theory]
     [MemberData(nameof(RowCases))]
-    public void A_duplicate_key_is_found_even_where_the_keys_were_guessed(string _, string[][] rows, string reason)
+    public void A_duplicate_key_in_a_later_row_fails_with_its_place(string _, string[][] rows, string reason)
     {
         Assert.False(KvDecoder.TryDecodeFrame(Rows(rows), Limits, out var value, out int _, out bool _, out string? error));
         Assert.Null(value);
