@@ -28,8 +28,8 @@ public sealed class KvArray
     public KvArray AddInt(int value) => Add(KvType.Int, value, null);
     public KvArray AddLong(long value) => Add(KvType.Long, value, null);
     public KvArray AddDouble(double value) => Add(KvType.Double, KvRules.DoubleBits(value), null);
-    public KvArray AddUtfString(string value) => Add(KvType.UtfString, 0, KvRules.CheckString(value, KvType.UtfString, Where(_count)));
-    public KvArray AddText(string value) => Add(KvType.Text, 0, KvRules.CheckString(value, KvType.Text, Where(_count)));
+    public KvArray AddUtfString(string value) => Add(KvType.UtfString, KvRules.PackedString(value), KvRules.CheckString(value, KvType.UtfString, Where(_count)));
+    public KvArray AddText(string value) => Add(KvType.Text, KvRules.PackedString(value), KvRules.CheckString(value, KvType.Text, Where(_count)));
 
     public KvArray AddKvObject(KvObject value)
     {

@@ -88,11 +88,11 @@ public sealed class KvObject
 
     /// <summary>A short string (at most 65,535 UTF-8 bytes).</summary>
     public KvObject PutUtfString(string key, string value) =>
-        Put(key, KvType.UtfString, 0, KvRules.CheckString(value, KvType.UtfString, Where(key)));
+        Put(key, KvType.UtfString, KvRules.PackedString(value), KvRules.CheckString(value, KvType.UtfString, Where(key)));
 
     /// <summary>A long string.</summary>
     public KvObject PutText(string key, string value) =>
-        Put(key, KvType.Text, 0, KvRules.CheckString(value, KvType.Text, Where(key)));
+        Put(key, KvType.Text, KvRules.PackedString(value), KvRules.CheckString(value, KvType.Text, Where(key)));
 
     public KvObject PutKvObject(string key, KvObject value)
     {

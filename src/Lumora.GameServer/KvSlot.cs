@@ -1,18 +1,44 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lumora.GameServer;
 
-/// <summary>One stored value: scalars live in <see cref="Bits"/>, strings and containers in <see cref="Ref"/>.</summary>
+/// <summary>
+/// One stored value: scalars live in <see cref="Bits"/>, strings and containers in <see cref="Ref"/>. The encoder's
+/// shortcuts ride in room the slot has anyway: a short ASCII key's bytes in the seven bytes after <see cref="Type"/>,
+/// a short ASCII string's bytes in <see cref="Bits"/> (which a string does not otherwise use). Either is zero when the
+/// text does not fit or was not packed (decoded slots are not), and the encoder then writes it the long way.
+/// </summary>
+[StructLayout(LayoutKind.Explicit)]
 internal struct KvSlot
 {
-    public string? Key;
-    public object? Ref;
-    public long Bits;
-    public KvType Type;
+    [FieldOffset(0)] public string? Key;
+    [FieldOffset(8)] public object? Ref;
+    [FieldOffset(16)] public long Bits;
+    [FieldOffset(24)] public KvType Type;
+    /// <summary><see cref="Type"/> in the low byte; above it the key's chars as bytes when it is 1 to 7 ASCII chars.</summary>
+    [FieldOffset(24)] public ulong TypeAndKey;
+
+    public const int PackedKeyChars = 7;
+    public const int PackedStringChars = 8;
 
     public static KvSlot Of(string? key, KvType type, long bits, object? reference) =>
-        new() { Key = key, Type = type, Bits = bits, Ref = reference };
+        new() { Key = key, Ref = reference, Bits = bits, TypeAndKey = (byte)type | (key is null ? 0 : Pack(key, PackedKeyChars) << 8) };
+
+    /// <summary>The string's chars as bytes, first in the lowest, when it has 1 to <paramref name="max"/> ASCII chars; else 0.</summary>
+    public static ulong Pack(string s, int max)
+    {
+        if (s.Length == 0 || s.Length > max) return 0;
+        ulong packed = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            uint c = s[i];
+            if (c >= 0x80) return 0;
+            packed |= (ulong)c << (i << 3);
+        }
+        return packed;
+    }
 }
 
 /// <summary>Checks shared by objects and arrays, so both refuse exactly the same values.</summary>
@@ -47,6 +73,9 @@ internal static class KvRules
         try { return StrictUtf8.GetByteCount(value); }
         catch (EncoderFallbackException) { throw new KvException($"The string of {where} is not valid Unicode (a lone surrogate)."); }
     }
+
+    /// <summary>What a string slot keeps in its otherwise unused bits: its bytes when it is short ASCII (null gives 0).</summary>
+    public static long PackedString(string? value) => value is null ? 0 : (long)KvSlot.Pack(value, KvSlot.PackedStringChars);
 
     public static void CheckCount(int count, string what)
     {

@@ -48,7 +48,17 @@ public sealed class KvEncoder
         pos = WriteCount(KvType.Object, slots.Length, pos);
         foreach (ref readonly var s in slots)
         {
-            pos = WriteKey(s.Key!, pos);
+            ulong packed = s.TypeAndKey >> 8;
+            if (packed != 0)
+            {
+                // A short ASCII key: its bytes are in the slot already, one store writes them.
+                int n = s.Key!.Length;
+                byte[] buf = Room(pos, 1 + 8);
+                buf[pos] = (byte)n;
+                BinaryPrimitives.WriteUInt64LittleEndian(buf.AsSpan(pos + 1), packed);
+                pos += 1 + n;
+            }
+            else pos = WriteKey(s.Key!, pos);
             pos = WriteValue(s, depth, pos);
         }
         return pos;
@@ -98,9 +108,9 @@ public sealed class KvEncoder
                 BinaryPrimitives.WriteInt64BigEndian(buf.AsSpan(pos + 1), s.Bits);
                 return pos + 9;
             case KvType.UtfString:
-                return WriteString((string)s.Ref!, KvType.UtfString, 2, pos);
+                return s.Bits != 0 ? WritePacked((string)s.Ref!, KvType.UtfString, 2, s.Bits, pos) : WriteString((string)s.Ref!, KvType.UtfString, 2, pos);
             case KvType.Text:
-                return WriteString((string)s.Ref!, KvType.Text, 4, pos);
+                return s.Bits != 0 ? WritePacked((string)s.Ref!, KvType.Text, 4, s.Bits, pos) : WriteString((string)s.Ref!, KvType.Text, 4, pos);
             case KvType.Object:
                 return WriteObject((KvObject)s.Ref!, depth + 1, pos);
             case KvType.Array:
@@ -118,6 +128,19 @@ public sealed class KvEncoder
         int n = key.Length <= AsciiTry && TryAscii(key, buf.AsSpan(pos + 1)) ? key.Length : Encoding.UTF8.GetBytes(key, buf.AsSpan(pos + 1));
         buf[pos] = (byte)n;
         return pos + 1 + n;
+    }
+
+    /// <summary>A short ASCII string whose bytes the slot carries: the header, then one store of all eight.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int WritePacked(string value, KvType type, int prefix, long packed, int pos)
+    {
+        int n = value.Length;
+        byte[] buf = Room(pos, 1 + prefix + 8);
+        buf[pos] = (byte)type;
+        if (prefix == 2) BinaryPrimitives.WriteUInt16BigEndian(buf.AsSpan(pos + 1), (ushort)n);
+        else BinaryPrimitives.WriteInt32BigEndian(buf.AsSpan(pos + 1), n);
+        BinaryPrimitives.WriteInt64LittleEndian(buf.AsSpan(pos + 1 + prefix), packed);
+        return pos + 1 + prefix + n;
     }
 
     private int WriteString(string value, KvType type, int prefix, int pos)

@@ -148,11 +148,13 @@ public sealed class WireCodecFastPathTests
 
     public static TheoryData<string> Strings => new()
     {
-        "", "a", "seven77", "eight888", "nine99999", "fifteen15151515", "sixteen161616161", "seventeen17171717",
+        "", "a", "\0", "a\0\0", "seven77", "eight888", "nine99999", "fifteen15151515", "sixteen161616161", "seventeen17171717",
+        "sevené", "éight888",
         "é", "abcdefgé", "abcdefghé", "abcdefghijklmnoé", "\U0001F3B2 dice", new string('x', 64) + "é", new string('y', 65),
         new string('z', 300),
     };
 
+    /// <summary>Built objects carry short ASCII keys and strings ready to copy; decoded ones do not; both write the same.</summary>
     [Theory]
     [MemberData(nameof(Strings))]
     public void Keys_and_strings_are_written_exactly_as_their_UTF8_bytes(string s)
@@ -173,9 +175,18 @@ public sealed class WireCodecFastPathTests
             p.AddRange(bytes);
         });
         Assert.Equal(expected, new KvEncoder().EncodeToArray(o));
+        byte[] inArray = RawFrame(p =>
+        {
+            Count(p, KvType.Object, 1);
+            Key(p, "a");
+            Count(p, KvType.Array, 1);
+            Utf(p, s);
+        });
+        Assert.Equal(inArray, new KvEncoder().EncodeToArray(new KvObject().PutKvArray("a", new KvArray().AddUtfString(s))));
         Assert.True(KvDecoder.TryDecodeFrame(expected, Limits, out var back, out _, out _, out _));
         Assert.Equal(s, back!.GetUtfString(key));
         Assert.Equal(s, back.GetText("t"));
+        Assert.Equal(expected, new KvEncoder().EncodeToArray(back));
     }
 
     [Fact]
