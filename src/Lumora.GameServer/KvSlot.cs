@@ -17,14 +17,25 @@ internal struct KvSlot
     [FieldOffset(8)] public object? Ref;
     [FieldOffset(16)] public long Bits;
     [FieldOffset(24)] public KvType Type;
-    /// <summary><see cref="Type"/> in the low byte; above it the key's chars as bytes when it is 1 to 7 ASCII chars.</summary>
+    /// <summary>
+    /// <see cref="Type"/> in the low byte; above it the key's chars as bytes when it is 1 to 7 ASCII chars. The overlay
+    /// puts the type in the low byte only on a little-endian machine, so elsewhere keys are simply never packed.
+    /// </summary>
     [FieldOffset(24)] public ulong TypeAndKey;
 
     public const int PackedKeyChars = 7;
     public const int PackedStringChars = 8;
 
-    public static KvSlot Of(string? key, KvType type, long bits, object? reference) =>
-        new() { Key = key, Ref = reference, Bits = bits, TypeAndKey = (byte)type | (key is null ? 0 : Pack(key, PackedKeyChars) << 8) };
+    public static KvSlot Of(string? key, KvType type, long bits, object? reference)
+    {
+        var slot = new KvSlot { Key = key, Ref = reference, Bits = bits };
+        if (BitConverter.IsLittleEndian && key is not null) slot.TypeAndKey = Pack(key, PackedKeyChars) << 8;
+        slot.Type = type;
+        return slot;
+    }
+
+    /// <summary>The packed bytes of the slot's key, or 0 when it has none.</summary>
+    public readonly ulong PackedKey => BitConverter.IsLittleEndian ? TypeAndKey >> 8 : 0;
 
     /// <summary>The string's chars as bytes, first in the lowest, when it has 1 to <paramref name="max"/> ASCII chars; else 0.</summary>
     public static ulong Pack(string s, int max)

@@ -48,7 +48,7 @@ public sealed class KvEncoder
         pos = WriteCount(KvType.Object, slots.Length, pos);
         foreach (ref readonly var s in slots)
         {
-            ulong packed = s.TypeAndKey >> 8;
+            ulong packed = s.PackedKey;
             if (packed != 0)
             {
                 // A short ASCII key: its bytes are in the slot already, one store writes them.
