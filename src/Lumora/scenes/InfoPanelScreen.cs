@@ -3,6 +3,7 @@ using Lumora.Engine.Art;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
+using static Corvex.ShellWidgets;
 
 namespace Corvex;
 
@@ -335,18 +336,6 @@ public static class InfoPanelScreen
         var o = new SceneObject(name, parent);
         o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return o;
-    }
-
-    private static Image Paint(SceneObject o, Color32 color, Sprite? sprite = null)
-    {
-        var image = o.AddComponent<Image>();
-        image.Color = color;
-        if (sprite != null)
-        {
-            image.Sprite = sprite;
-            image.Type = ImageType.Sliced;
-        }
-        return image;
     }
 
     private static Text Label(string name, SceneObject parent, string value, float size, Color32 color,
