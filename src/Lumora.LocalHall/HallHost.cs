@@ -20,6 +20,12 @@ public sealed class HallHostOptions
 
     /// <summary>The flagship room's round cycle; the defaults when null.</summary>
     public TripleNumberOptions? TripleNumber { get; init; }
+
+    /// <summary>The other rooms' round cycles ("AB1", "KX2", "STW1", "HR1"); the defaults when null.</summary>
+    public AndarBaharOptions? AndarBahar { get; init; }
+    public CardWheelOptions? CardWheel { get; init; }
+    public SpinToWinOptions? SpinToWin { get; init; }
+    public HorseRaceOptions? HorseRace { get; init; }
 }
 
 /// <summary>
@@ -45,6 +51,14 @@ public sealed class HallHost : IAsyncDisposable
     {
         var game = new HallServer(options.Game);
         game.PlugGame(options.TripleNumber?.Room ?? "LM1", new TripleNumberHallGame(options.TripleNumber));
+        var andarBahar = new AndarBaharHallGame(options.AndarBahar);
+        game.PlugGame(andarBahar.Options.Room, andarBahar);
+        var cardWheel = new CardWheelHallGame(options.CardWheel);
+        game.PlugGame(cardWheel.Options.Room, cardWheel);
+        var spinToWin = new SpinToWinHallGame(options.SpinToWin);
+        game.PlugGame(spinToWin.Options.Room, spinToWin);
+        var horseRace = new HorseRaceHallGame(options.HorseRace);
+        game.PlugGame(horseRace.Options.Room, horseRace);
         await game.StartAsync(cancel).ConfigureAwait(false);
         try
         {

@@ -44,6 +44,10 @@ public static class ClientSetup
         LoaderScene.Register(runtime, loader);
         WheelScene.Register(runtime, MainSceneSetup.ForApp(runtime.Services.App.PersistentDataPath, loader, settings.NoticeUrl));
         TripleNumberScreen.Register(runtime);
+        AndarBaharScreen.Register(runtime);
+        CardWheelScreen.Register(runtime);
+        SpinToWinScreen.Register(runtime);
+        HorseRaceScreen.Register(runtime);
         runtime.Scenes.LoadScene(LoaderScene.Name);
     }
 }
