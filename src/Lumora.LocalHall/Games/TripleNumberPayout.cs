@@ -1,11 +1,5 @@
 namespace Lumora.LocalHall.Games;
 
-/// <summary>What one player's bets won on one draw, per kind, and the winning seats.</summary>
-public sealed record TripleNumberWins(long Single, long Double, long Triple, IReadOnlyList<(string Seat, long Prize)> Seats)
-{
-    public long Total => Single + Double + Triple;
-}
-
 /// <summary>
 /// Seat keys and settlement of the triple-number game. A draw is three decimal digits "abc": a triple bet wins
 /// on "abc", a pair on "bc", a single on "c"; each pays chips x the seat length's multiplier x the power-spin value.
@@ -25,7 +19,7 @@ public static class TripleNumberPayout
     public static bool IsDraw(string? draw) => draw is { Length: 3 } && IsSeatKey(draw);
 
     /// <summary>Settles one player's bets (seat key to chips) against a draw.</summary>
-    public static TripleNumberWins Settle(IReadOnlyDictionary<string, int> bets, string draw, IReadOnlyDictionary<int, int> prizes, int powerSpin)
+    public static RoundWins Settle(IReadOnlyDictionary<string, int> bets, string draw, IReadOnlyDictionary<int, int> prizes, int powerSpin)
     {
         if (!IsDraw(draw)) throw new ArgumentException($"Draw '{draw}' is not three digits", nameof(draw));
         long single = 0, dbl = 0, triple = 0;
@@ -43,10 +37,11 @@ public static class TripleNumberPayout
             }
             seats.Add((seat, prize));
         }
-        return new TripleNumberWins(single, dbl, triple, seats);
+        return new RoundWins(single, dbl, triple, seats);
     }
 
     /// <summary>True when the seat wins on the draw: it equals the draw's last one, two or three digits.</summary>
     public static bool Wins(string seat, string draw) =>
         seat.Length is >= 1 and <= 3 && draw.Length == 3 && string.CompareOrdinal(draw, 3 - seat.Length, seat, 0, seat.Length) == 0;
 }
+

@@ -80,7 +80,7 @@ public class TripleNumberRoomTests
         f.Advance(16.9);
         Assert.DoesNotContain(f.Replies.To(7), r => r.Command == "stop_betting");
         f.Advance(0.2);
-        Assert.Equal(TripleNumberPhase.Closing, f.Room.Phase);
+        Assert.Equal(RoundPhase.Closing, f.Room.Phase);
         Assert.Equal(0, f.Replies.Last(7, "stop_betting").Count);
 
         // Bets still count between "stop_betting" and the draw: that is when the clients send them.
@@ -91,7 +91,7 @@ public class TripleNumberRoomTests
         Assert.Equal(105, bet.GetInt("inplay"));
 
         f.Advance(3);
-        Assert.Equal(TripleNumberPhase.Result, f.Room.Phase);
+        Assert.Equal(RoundPhase.Result, f.Room.Phase);
         var lucky = f.Replies.Last(7, "lucky");
         Assert.Equal("345", lucky.GetText("lm"));
         Assert.Equal(1, lucky.GetInt("psv"));

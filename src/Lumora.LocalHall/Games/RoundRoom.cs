@@ -11,8 +11,8 @@ public interface IRoomReplies
     void Send(RoomPlayer to, string command, KvObject data);
 }
 
-/// <summary>Where a round of the triple-number room stands.</summary>
-public enum TripleNumberPhase
+/// <summary>Where a round of a round-based room stands.</summary>
+public enum RoundPhase
 {
     /// <summary>Not started yet.</summary>
     Idle,
@@ -27,24 +27,32 @@ public enum TripleNumberPhase
 }
 
 /// <summary>
-/// The round engine of the triple-number room ("LM1"). Each round: a countdown of
-/// <see cref="TripleNumberOptions.RoundSeconds"/> during which "spawnMe" and "reconnect" are answered with the
-/// round's state; "stop_betting" <see cref="TripleNumberOptions.StopBettingSecondsLeft"/> before the draw; each
-/// client's one "bet" command booked against its balance and answered "bet" or "bet_not_saved"; the draw of
-/// three uniformly random digits; "lucky" with each player's settled wins; then "reset" with the next round.
-/// Every round, bet and prize is written to <see cref="HallRecords"/> when the room has them.
+/// The round engine of a game room. Each round: a countdown of <see cref="RoundOptions.RoundSeconds"/> during
+/// which "spawnMe" and "reconnect" are answered with the round's state; "stop_betting"
+/// <see cref="RoundOptions.StopBettingSecondsLeft"/> before the draw; each client's one "bet" command booked
+/// against its balance and answered "bet" or "bet_not_saved"; the draw; "lucky" with each player's settled wins;
+/// then "reset" with the next round. What differs per game (the "bets" form, seat limits, the draw, the
+/// settlement, extra "init" keys) comes from its <see cref="IRoundRules"/>. Every round, bet and prize is written
+/// to <see cref="HallRecords"/> when the room has them.
 /// </summary>
+/// <example>
+/// A game's hall room is its rules plus a small <see cref="RoundHallGame"/>:
+/// <code>
+/// public sealed class MyRules : IRoundRules { ... }
+/// public sealed class MyHallGame(MyOptions? o = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
+///     : RoundHallGame(o ?? new MyOptions(), opts => new MyRules((MyOptions)opts), clock, draws, keepRecords);
+/// hall.PlugGame("MY1", new MyHallGame());
+/// </code>
+/// </example>
 /// <remarks>
 /// Time comes from a <see cref="TimeProvider"/> and moves the round only when <see cref="Tick"/> runs (a timer
 /// calls it every 50 ms once <see cref="Start"/> ran; tests with a manual clock call it after advancing). All
 /// public members are thread-safe.
 /// </remarks>
-public sealed class TripleNumberRoom : IDisposable
+public class RoundRoom : IDisposable
 {
-    /// <summary>Most seats one "bet" may carry: every single, pair and triple seat once.</summary>
-    public const int MaxSeatsPerBet = 10 + 100 + 1000;
-
-    private readonly TripleNumberOptions _options;
+    private readonly RoundOptions _options;
+    private readonly IRoundRules _rules;
     private readonly IHallWallet _wallet;
     private readonly IRoomReplies _replies;
     private readonly HallRecords? _records;
@@ -69,11 +77,12 @@ public sealed class TripleNumberRoom : IDisposable
         public bool Spawned;
     }
 
-    public TripleNumberRoom(TripleNumberOptions options, IHallWallet wallet, IRoomReplies replies,
+    public RoundRoom(RoundOptions options, IRoundRules rules, IHallWallet wallet, IRoomReplies replies,
         HallRecords? records = null, TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
     {
         options.Validate();
         _options = options;
+        _rules = rules;
         _wallet = wallet;
         _replies = replies;
         _records = records;
@@ -82,7 +91,9 @@ public sealed class TripleNumberRoom : IDisposable
         _log = log ?? (_ => { });
     }
 
-    public TripleNumberOptions Options => _options;
+    public RoundOptions Options => _options;
+
+    public IRoundRules Rules => _rules;
 
     /// <summary>The random source of draws and power spins; tests set a seeded one.</summary>
     public IDrawSource Draws
@@ -91,7 +102,7 @@ public sealed class TripleNumberRoom : IDisposable
         set { lock (_gate) _draws = value ?? throw new ArgumentNullException(nameof(value)); }
     }
 
-    public TripleNumberPhase Phase { get; private set; } = TripleNumberPhase.Idle;
+    public RoundPhase Phase { get; private set; } = RoundPhase.Idle;
 
     /// <summary>The number of the round under way ("spin_no", "gid").</summary>
     public long RoundId { get; private set; }
@@ -119,7 +130,7 @@ public sealed class TripleNumberRoom : IDisposable
     {
         lock (_gate)
         {
-            if (Phase != TripleNumberPhase.Idle) return;
+            if (Phase != RoundPhase.Idle) return;
             if (_records is not null)
             {
                 foreach (var round in _records.UnsettledRounds(_options.Room))
@@ -158,7 +169,7 @@ public sealed class TripleNumberRoom : IDisposable
     {
         lock (_gate)
         {
-            if (Phase is TripleNumberPhase.Idle or TripleNumberPhase.Stopped) return;
+            if (Phase is RoundPhase.Idle or RoundPhase.Stopped) return;
             AdvanceTo(_clock.GetUtcNow());
             if (!_members.TryGetValue(player.UserId, out var member))
             {
@@ -187,7 +198,7 @@ public sealed class TripleNumberRoom : IDisposable
     {
         lock (_gate)
         {
-            if (Phase is TripleNumberPhase.Idle or TripleNumberPhase.Stopped) return;
+            if (Phase is RoundPhase.Idle or RoundPhase.Stopped) return;
             AdvanceTo(_clock.GetUtcNow());
         }
     }
@@ -198,8 +209,8 @@ public sealed class TripleNumberRoom : IDisposable
         _timer?.Dispose();
         lock (_gate)
         {
-            if (Phase is TripleNumberPhase.Betting or TripleNumberPhase.Closing) CancelRound("the room stopped");
-            Phase = TripleNumberPhase.Stopped;
+            if (Phase is RoundPhase.Betting or RoundPhase.Closing) CancelRound("the room stopped");
+            Phase = RoundPhase.Stopped;
         }
     }
 
@@ -222,14 +233,14 @@ public sealed class TripleNumberRoom : IDisposable
         {
             switch (Phase)
             {
-                case TripleNumberPhase.Betting when now >= _stopAt:
-                    Phase = TripleNumberPhase.Closing;
+                case RoundPhase.Betting when now >= _stopAt:
+                    Phase = RoundPhase.Closing;
                     Broadcast("stop_betting", _ => new KvObject());
                     continue;
-                case TripleNumberPhase.Closing when now >= _drawAt:
+                case RoundPhase.Closing when now >= _drawAt:
                     DrawAndSettle(now);
                     continue;
-                case TripleNumberPhase.Result when now >= _resetAt:
+                case RoundPhase.Result when now >= _resetAt:
                     // Keep the cycle on its timeline, unless the clock jumped past a whole round.
                     BeginRound(now - _resetAt < TimeSpan.FromSeconds(_options.RoundSeconds) ? _resetAt : now);
                     Broadcast("reset", _ => ResetState());
@@ -248,7 +259,7 @@ public sealed class TripleNumberRoom : IDisposable
         _stopAt = _drawAt - TimeSpan.FromSeconds(_options.StopBettingSecondsLeft);
         _resetAt = _drawAt + TimeSpan.FromSeconds(_options.ResultSeconds);
         _roundRow = _records?.StartRound(_options.Room, RoundId, PowerSpin, start) ?? -1;
-        Phase = TripleNumberPhase.Betting;
+        Phase = RoundPhase.Betting;
     }
 
     private int DrawPowerSpin()
@@ -262,16 +273,16 @@ public sealed class TripleNumberRoom : IDisposable
 
     private void DrawAndSettle(DateTimeOffset now)
     {
-        string draw = _draws.Next(1000).ToString("D3");
-        Phase = TripleNumberPhase.Result;
+        string draw = _rules.Draw(_draws);
+        Phase = RoundPhase.Result;
         _history.Insert(0, (draw, PowerSpin));
         if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
 
-        var wins = new Dictionary<string, TripleNumberWins>(StringComparer.Ordinal);
+        var wins = new Dictionary<string, RoundWins>(StringComparer.Ordinal);
         var prizes = new List<BetPrize>();
         foreach (var (user, bets) in _bets)
         {
-            var w = TripleNumberPayout.Settle(bets, draw, _options.Prizes, PowerSpin);
+            var w = _rules.Settle(bets, draw, PowerSpin);
             wins[user] = w;
             foreach (var (seat, prize) in w.Seats) prizes.Add(new BetPrize(user, seat, prize));
         }
@@ -290,8 +301,9 @@ public sealed class TripleNumberRoom : IDisposable
                 o.PutInt("win", (int)w.Total)
                  .PutInt("single_bet_won", (int)w.Single)
                  .PutInt("double_bet_won", (int)w.Double)
-                 .PutInt("triple_bet_won", (int)w.Triple)
-                 .PutInt("balance", balances[p.Name]);
+                 .PutInt("triple_bet_won", (int)w.Triple);
+                if (_rules.ReportsSideWins) o.PutInt("andhar_bet_won", (int)w.Andar).PutInt("bahar_bet_won", (int)w.Bahar);
+                o.PutInt("balance", balances[p.Name]);
             }
             return o.PutInt("gid", (int)RoundId).PutKvArray("lucky_nos", History());
         });
@@ -312,14 +324,15 @@ public sealed class TripleNumberRoom : IDisposable
 
     private void Book(RoomPlayer player, KvObject data)
     {
-        string? refusal = ReadBets(data, out var seats);
+        var seats = new Dictionary<string, int>(StringComparer.Ordinal);
+        string? refusal = _rules.ReadBets(data, seats);
         if (refusal is null && seats.Count == 0)
         {
             // Nothing booked this time; the client still learns its balance and what it already has in play.
             _replies.Send(player, "bet", BetReply(player.Name));
             return;
         }
-        if (refusal is null && Phase != TripleNumberPhase.Betting && Phase != TripleNumberPhase.Closing)
+        if (refusal is null && Phase != RoundPhase.Betting && Phase != RoundPhase.Closing)
             refusal = "betting is closed";
         if (refusal is null && _bets.ContainsKey(player.Name))
             refusal = "this round's bets are already booked";
@@ -329,7 +342,7 @@ public sealed class TripleNumberRoom : IDisposable
             long sum = 0;
             foreach (var (seat, chips) in seats)
             {
-                if (chips > _options.LimitFor(seat.Length)) { refusal = $"seat {seat} over its limit"; break; }
+                if (chips > _rules.LimitFor(seat)) { refusal = $"seat {seat} over its limit"; break; }
                 sum += chips;
             }
             if (refusal is null && sum > int.MaxValue) refusal = "total out of range";
@@ -348,43 +361,12 @@ public sealed class TripleNumberRoom : IDisposable
         _replies.Send(player, "bet", BetReply(player.Name));
     }
 
-    /// <summary>Reads a "bets" array strictly; returns why it is refused, or null. Repeated seats are summed.</summary>
-    private static string? ReadBets(KvObject data, out Dictionary<string, int> seats)
-    {
-        seats = new Dictionary<string, int>(StringComparer.Ordinal);
-        if (!data.ContainsKey("bets") || data.GetKvType("bets") != KvType.Array) return "no \"bets\" array";
-        var arr = data.GetKvArray("bets");
-        if (arr.Count > MaxSeatsPerBet) return "too many seats";
-        for (int i = 0; i < arr.Count; i++)
-        {
-            if (arr.GetKvType(i) != KvType.Object) return $"entry {i} is not an object";
-            var e = arr.GetKvObject(i);
-            string? seat = e.ContainsKey("seat") ? e.GetKvType("seat") switch
-            {
-                KvType.Text => e.GetText("seat"),
-                KvType.UtfString => e.GetUtfString("seat"),
-                _ => null,
-            } : null;
-            if (!TripleNumberPayout.IsSeatKey(seat)) return $"entry {i} has no valid seat";
-            if (!e.ContainsKey("bet") || e.GetKvType("bet") != KvType.Int) return $"entry {i} has no int bet";
-            int chips = e.GetInt("bet");
-            if (chips <= 0) return $"entry {i} bets {chips}";
-            long merged = (long)seats.GetValueOrDefault(seat!) + chips;
-            if (merged > int.MaxValue) return $"seat {seat} out of range";
-            seats[seat!] = (int)merged;
-        }
-        return null;
-    }
-
     private KvObject BetReply(string user) =>
         new KvObject().PutInt("balance", _wallet.GetBalance(user)).PutInt("inplay", _bets.TryGetValue(user, out var b) ? SumOf(b) : 0);
 
     private KvObject RoundState(RoomPlayer player)
     {
-        var prizes = new KvArray();
-        foreach (var (section, prize) in _options.Prizes.OrderBy(p => p.Key))
-            prizes.AddKvObject(new KvObject().PutInt("prize", prize).PutInt("section", section));
-        return new KvObject()
+        var state = new KvObject()
             .PutInt("id", player.UserId)
             .PutInt("balance", _wallet.GetBalance(player.Name))
             .PutInt("inPlay", _bets.TryGetValue(player.Name, out var b) ? SumOf(b) : 0)
@@ -396,9 +378,9 @@ public sealed class TripleNumberRoom : IDisposable
             .PutInt("double_bet_limit", _options.DoubleBetLimit)
             .PutInt("triple_bet_limit", _options.TripleBetLimit)
             .PutBool("power_spin_mode", PowerSpin > 1)
-            .PutInt("power_spin_value", PowerSpin)
-            .PutKvArray("prize_chips", prizes)
-            .PutBool("started", Phase == TripleNumberPhase.Betting);
+            .PutInt("power_spin_value", PowerSpin);
+        _rules.AddRoundState(state);
+        return state.PutBool("started", Phase == RoundPhase.Betting);
     }
 
     private KvObject ResetState() => new KvObject()
@@ -419,7 +401,7 @@ public sealed class TripleNumberRoom : IDisposable
 
     private int SecondsLeftAt(DateTimeOffset now)
     {
-        if (Phase is not (TripleNumberPhase.Betting or TripleNumberPhase.Closing)) return 0;
+        if (Phase is not (RoundPhase.Betting or RoundPhase.Closing)) return 0;
         double s = (_drawAt - now).TotalSeconds;
         return s <= 0 ? 0 : (int)Math.Ceiling(s - 1e-9);
     }

@@ -3,7 +3,7 @@ using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 
-namespace Lumora.Tests.TripleNumber;
+namespace Lumora.Tests.Games;
 
 /// <summary>A clock that moves only when the test says so.</summary>
 public sealed class ManualClock : TimeProvider

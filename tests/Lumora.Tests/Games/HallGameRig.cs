@@ -1,0 +1,197 @@
+using Corvex;
+using Lumora.Engine.Hosting;
+using Lumora.Engine.Input;
+using Lumora.Engine.Scene;
+using Lumora.Engine.Testing;
+using Lumora.GameServer;
+using Lumora.LocalHall;
+using Lumora.LocalHall.Games;
+
+namespace Lumora.Tests.Games;
+
+/// <summary>
+/// The main scene with one game's real screen in a headless host, linked to a local hall on an ephemeral loopback
+/// port whose game room runs the real round engine on a manual clock. The rig logs in and opens the game of the
+/// joined room as the login controller does in the app; the hall's clock moves only when a test says.
+/// </summary>
+/// <typeparam name="TGame">The game's screen component (its <see cref="GameCentre"/>).</typeparam>
+/// <example>
+/// <code>
+/// using var rig = HallGameRig&lt;GameSpin&gt;.Join("STW1", UIManager.GameType.GameS2W, SpinToWinScreen.Register,
+///     clock => new SpinToWinHallGame(options, clock, new ScriptedDraws(7)), g => g.gameState == GameState.COUNTDOWN);
+/// </code>
+/// </example>
+public class HallGameRig<TGame> : IDisposable where TGame : Component
+{
+    public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(10);
+
+    private readonly string _dataDir;
+    private readonly string _room;
+    private readonly UIManager.GameType _type;
+    private int _lobbyJoins;
+
+    public HeadlessHost Host { get; }
+    public HallServer Hall { get; }
+    public ManualClock Clock { get; }
+    public RoundHallGame HallGame { get; }
+    public RecordingRoomGame Recorder { get; }
+
+    /// <param name="room">The game room to join ("STW1").</param>
+    /// <param name="type">The game type the login controller maps the room to.</param>
+    /// <param name="hallGame">The room's hall game, made on <paramref name="clock"/>.</param>
+    /// <param name="clock">The clock <paramref name="hallGame"/> runs on.</param>
+    /// <param name="balance">The demo account's balance at the start.</param>
+    protected HallGameRig(string room, UIManager.GameType type, RoundHallGame hallGame, ManualClock clock, int balance)
+    {
+        _room = room;
+        _type = type;
+        _dataDir = Path.Combine(Path.GetTempPath(), "lumora-" + room.ToLowerInvariant() + "-" + Guid.NewGuid().ToString("N"));
+        Clock = clock;
+        HallGame = hallGame;
+        Recorder = new RecordingRoomGame(hallGame);
+        Hall = new HallServer(new HallOptions { Port = 0, DataDirectory = _dataDir, DemoBalance = balance });
+        Hall.PlugGame(room, Recorder);
+        Hall.StartAsync().GetAwaiter().GetResult();
+        Host = new HeadlessHost(new HeadlessOptions { Fps = 50 });
+    }
+
+    /// <summary>
+    /// Starts the hall and the main scene, logs in, joins <paramref name="room"/> and returns once the game is
+    /// active and <paramref name="ready"/> holds (typically: its "init" has arrived).
+    /// </summary>
+    /// <param name="makeGame">Makes the room's hall game on the rig's clock.</param>
+    /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
+    public static HallGameRig<TGame> Join(string room, UIManager.GameType type, Action<EngineRuntime> registerScreen,
+        Func<ManualClock, RoundHallGame> makeGame, Func<TGame, bool> ready, int balance = 2000, double hallLead = 0)
+    {
+        var clock = new ManualClock();
+        var rig = new HallGameRig<TGame>(room, type, makeGame(clock), clock, balance);
+        rig.Open(registerScreen, ready, hallLead);
+        return rig;
+    }
+
+    /// <summary>Logs in and opens the game; disposes the rig when that fails.</summary>
+    protected void Open(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready, double hallLead)
+    {
+        try
+        {
+            if (hallLead > 0) HallAdvance(hallLead);
+            OpenGame(registerScreen, ready);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    private void OpenGame(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready)
+    {
+        using (Host.Runtime.Enter())
+        {
+            ServerLinkSettings.Current = new ServerLinkSettings { Host = "127.0.0.1", Port = Hall.Port };
+            WheelScene.Register(Host.Runtime);
+            registerScreen(Host.Runtime);
+        }
+        Host.LoadScene(WheelScene.Name);
+        Host.Frame();
+        bool? connected = null;
+        using (Host.Runtime.Enter())
+        {
+            Link.onConnection += ok => connected = ok;
+            Link.onUDPInitSuccess += () => _lobbyJoins++;
+            Link.onRoomJoined += r =>
+            {
+                if (r == _room) UI.SwitchGame(_type, r);
+            };
+            Link.InitBrixo();
+            Link.Connect();
+        }
+        Assert.True(Until(() => connected == true), "no connection");
+        using (Host.Runtime.Enter()) Link.SendLoginRequest(Hall.Options.DemoUserName, Hall.Options.DemoPassword);
+        Assert.True(Until(() => _lobbyJoins > 0), "the lobby was not joined");
+        using (Host.Runtime.Enter()) Link.JoinRoom(_room);
+        Assert.True(Until(() => UI.GameActive && Game is { } g && ready(g)), "no init reached the game");
+    }
+
+    public BrixoConnect Link => BrixoConnect.Instance ?? throw new InvalidOperationException("No BrixoConnect");
+    public UIManager UI => WheelScene.Built!.UI;
+    public GameController Controller => WheelScene.Built!.Controller;
+
+    /// <summary>The game's screen component, or null before the screen exists.</summary>
+    public TGame? Game => UI.game?.GetComponent<TGame>();
+
+    public TGame G => Game ?? throw new InvalidOperationException("No game screen");
+    public string Player => Hall.Options.DemoUserName;
+    public RoundRoom Room => HallGame.Room!;
+
+    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+
+    /// <summary>Moves the hall's clock and lets the room act on it.</summary>
+    public void HallAdvance(double seconds)
+    {
+        Clock.Advance(seconds);
+        Room.Tick();
+    }
+
+    /// <summary>Runs the client's virtual clock; the network is pumped on the way.</summary>
+    public void ClientAdvance(double seconds) => Host.AdvanceSeconds(seconds);
+
+    /// <summary>The game screen's object at a path below it.</summary>
+    public SceneObject At(string path) => G.Owner.Find(path) ?? throw new InvalidOperationException("no " + path + " on the game screen");
+
+    /// <summary>The names of the clips the sound backend has started, in order.</summary>
+    public List<string> Sounds => Host.Audio.Started.Select(s => s.Clip).ToList();
+
+    public void Click(string path, PointerButton button = PointerButton.Left) => Host.Click(At(path).Path, button);
+
+    public string Text(string path) => At(path).GetComponent<Lumora.Engine.UI.Text>()!.Value;
+
+    public string AlertText => UI.alertDialog!.GetComponent<AlertDialog>()?.text?.Value ?? "";
+
+    /// <summary>Presses the alert dialog's OK, as the player does before playing on.</summary>
+    public void DismissAlert()
+    {
+        var alert = UI.alertDialog!;
+        Assert.True(alert.ActiveSelf, "no alert is shown");
+        Host.Click(alert.GetComponent<AlertDialog>()!.OkButton!.Path);
+        Assert.False(alert.ActiveSelf);
+    }
+
+    public int WalletBalance => Hall.Accounts.GetBalance(Player);
+
+    public void Dispose()
+    {
+        try
+        {
+            using (Host.Runtime.Enter()) BrixoConnect.Instance?.CloseConnection();
+        }
+        catch (Exception) { }
+        Host.Dispose();
+        Hall.StopAsync().GetAwaiter().GetResult();
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Passes everything to the room's real game and keeps each command the hall handed it, in order.</summary>
+public sealed class RecordingRoomGame(IRoomGame inner) : IRoomGame
+{
+    private readonly List<(string Command, KvObject Data)> _commands = new();
+
+    public IReadOnlyList<(string Command, KvObject Data)> Commands { get { lock (_commands) return _commands.ToList(); } }
+
+    public List<KvObject> Bets => Commands.Where(c => c.Command == "bet").Select(c => c.Data).ToList();
+
+    public void Start(IGameRoomHost host) => inner.Start(host);
+    public void OnPlayerJoined(RoomPlayer player) => inner.OnPlayerJoined(player);
+    public void OnPlayerLeft(RoomPlayer player) => inner.OnPlayerLeft(player);
+
+    public void OnCommand(RoomPlayer player, string command, KvObject parameters)
+    {
+        lock (_commands) _commands.Add((command, parameters));
+        inner.OnCommand(player, command, parameters);
+    }
+
+    public void Stop() => inner.Stop();
+}
