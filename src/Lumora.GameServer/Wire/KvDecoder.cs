@@ -313,6 +313,11 @@ public static class KvDecoder
         private const int MaxCachedBytes = 16;
         private const ulong HighBits = 0x8080808080808080UL;
         private readonly Entry[] _entries = new Entry[1 << IndexBits];
+        // Longer values repeat too (a room's rules text in every "init" and "reset"): a smaller table keeps those
+        // with their bytes, and a hit is a byte compare instead of a decode and an allocation.
+        private const int LongIndexBits = 6;
+        private const int MaxLongCachedBytes = 512;
+        private readonly LongEntry[] _long = new LongEntry[1 << LongIndexBits];
 
         private static ReadOnlySpan<ulong> LowMask =>
         [
@@ -331,6 +336,12 @@ public static class KvDecoder
         [ThreadStatic] private static StringCache? s_forThread;
 
         public static StringCache ForThread => s_forThread ??= new StringCache();
+
+        private struct LongEntry
+        {
+            public byte[]? Bytes;
+            public string? Text;
+        }
 
         private struct Entry
         {
@@ -353,7 +364,7 @@ public static class KvDecoder
             if (n > MaxCachedBytes)
             {
                 hash = Mix(lo, hi, n);
-                return Decode(data.Slice(at, n));
+                return LookupLong(data.Slice(at, n), hash);
             }
             // Keep only the string's own bytes of the two words; a table rather than branches on the length.
             return Lookup(data.Slice(at, n), lo & LowMask[n], hi & HighMask[n], out hash);
@@ -369,7 +380,7 @@ public static class KvDecoder
             if (n > MaxCachedBytes)
             {
                 hash = Mix(lo, hi, n);
-                return Decode(tail.Slice(0, n));
+                return LookupLong(tail.Slice(0, n), hash);
             }
             return Lookup(tail.Slice(0, n), lo & LowMask[n], hi & HighMask[n], out hash);
         }
@@ -390,6 +401,22 @@ public static class KvDecoder
             known = other.Text;
             if (known is not null && other.Lo == lo && other.Hi == hi && known.Length == n) return known;
             return Miss(ref e, ref other, bytes, lo, hi);
+        }
+
+        /// <summary>The string of more than 16 bytes, from the long table when the same bytes came before.</summary>
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        private string? LookupLong(ReadOnlySpan<byte> bytes, ulong hash)
+        {
+            if (bytes.Length > MaxLongCachedBytes) return Decode(bytes);
+            ref LongEntry e = ref _long[(int)(hash >> (64 - LongIndexBits))];
+            if (e.Bytes is { } known && bytes.SequenceEqual(known)) return e.Text;
+            string? s = Decode(bytes);
+            if (s is not null)
+            {
+                e.Bytes = bytes.ToArray();
+                e.Text = s;
+            }
+            return s;
         }
 
         [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -189,6 +189,25 @@ public sealed class WireCodecFastPathTests
         Assert.Equal(expected, new KvEncoder().EncodeToArray(back));
     }
 
+    /// <summary>Repeated long texts come from the decoder's table; ones that share their start and length must not.</summary>
+    [Fact]
+    public void Long_texts_that_share_their_start_decode_to_their_own_bytes_every_time()
+    {
+        string prefix = "Rules of the room: " + new string('r', 40);
+        string[] texts = [prefix + "A", prefix + "B", prefix + "A", prefix + "é"[..1], prefix + "B"];
+        foreach (string text in texts)
+        {
+            byte[] frame = new KvEncoder().EncodeToArray(new KvObject().PutText("rules", text));
+            Assert.True(KvDecoder.TryDecodeFrame(frame, Limits, out var back, out _, out _, out _));
+            Assert.Equal(text, back!.GetText("rules"));
+        }
+        // The same bytes with one made invalid UTF-8 are refused even right after the valid ones were kept.
+        byte[] bad = new KvEncoder().EncodeToArray(new KvObject().PutText("rules", prefix + "A"));
+        bad[^1] = 0xFF;
+        Assert.False(KvDecoder.TryDecodeFrame(bad, Limits, out _, out _, out _, out string? error));
+        Assert.Contains("invalid UTF-8", error);
+    }
+
     [Fact]
     public void Small_objects_keep_order_and_values_as_they_grow_shrink_and_grow_again()
     {
