@@ -47,6 +47,33 @@ public sealed class InputMappingTests
         Assert.Empty(input.KeysDown);
     }
 
+    /// <summary>A click or key stroke that is over before the frame samples it still reaches the engine for one frame.</summary>
+    [Fact]
+    public void Presses_released_before_the_frame_are_down_for_one_frame()
+    {
+        var mapper = new InputMapper();
+        var input = new InputState();
+        var t = CanvasTransform.Identity();
+        mapper.OnButtonDown(PointerButton.Left);
+        mapper.OnButtonDown(PointerButton.Right);
+        mapper.OnKeyDown(XKeys.Enter);
+        mapper.OnKeyDown(XKeys.CapsLock); // not an engine key: ignored
+        mapper.Apply(input, Mouse(10, 10), new KeyboardState(), t, 1280, 720);
+        Assert.True(input.IsButtonDown(PointerButton.Left) && input.IsButtonDown(PointerButton.Right));
+        Assert.False(input.IsButtonDown(PointerButton.Middle));
+        Assert.Equal([Key.Return], input.KeysDown.ToArray());
+
+        mapper.Apply(input, Mouse(10, 10), new KeyboardState(), t, 1280, 720);
+        Assert.False(input.IsButtonDown(PointerButton.Left) || input.IsButtonDown(PointerButton.Right));
+        Assert.Empty(input.KeysDown);
+
+        // A press that is still held stays down as its level says.
+        mapper.OnButtonDown(PointerButton.Left);
+        mapper.Apply(input, Mouse(10, 10, left: true), new KeyboardState(XKeys.Enter), t, 1280, 720);
+        mapper.Apply(input, Mouse(10, 10, left: true), new KeyboardState(XKeys.Enter), t, 1280, 720);
+        Assert.True(input.IsButtonDown(PointerButton.Left) && input.IsKeyDown(Key.Return));
+    }
+
     [Fact]
     public void Typed_text_keeps_printable_characters_only()
     {
