@@ -44,7 +44,7 @@ public sealed class DesktopSettings
           --admin URL            admin web API base address (http or https)
           --admin-api URL        the admin web API's history and report address (http://HOST:PORT/)
           --data DIR             the client's data folder (default: the user's local application data)
-          --hall-round SECONDS   betting seconds of the embedded hall's flagship rounds (10 to 3600)
+          --hall-round SECONDS   betting seconds of the embedded hall's rounds, in every game (10 to 3600)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
                                  "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit

@@ -55,9 +55,18 @@ public sealed class ClientLaunch : IAsyncDisposable
             DataDirectory = Path.Combine(data, "hall"),
             Log = line => output.WriteLine("hall: " + line),
         };
-        var flagship = settings.HallRoundSeconds is int round ? new TripleNumberOptions { RoundSeconds = round } : null;
-        var hall = await HallHost.StartAsync(new HallHostOptions { Game = hallOptions, DefaultVersion = ClientSetup.AppVersion, TripleNumber = flagship })
-            .ConfigureAwait(false);
+        // A shorter round, when asked for, in every game room alike.
+        double? round = settings.HallRoundSeconds;
+        var hall = await HallHost.StartAsync(new HallHostOptions
+        {
+            Game = hallOptions,
+            DefaultVersion = ClientSetup.AppVersion,
+            TripleNumber = round is double r1 ? new TripleNumberOptions { RoundSeconds = r1 } : null,
+            AndarBahar = round is double r2 ? new AndarBaharOptions { RoundSeconds = r2 } : null,
+            CardWheel = round is double r3 ? new CardWheelOptions { RoundSeconds = r3 } : null,
+            SpinToWin = round is double r4 ? new SpinToWinOptions { RoundSeconds = r4 } : null,
+            HorseRace = round is double r5 ? new HorseRaceOptions { RoundSeconds = r5 } : null,
+        }).ConfigureAwait(false);
         output.WriteLine($"Local hall on 127.0.0.1:{hall.Game.Port}, web on {hall.Web.HttpsBaseAddress} and {hall.Web.HttpBaseAddress}");
         Lumora.LocalHall.Program.PrintDemoAccount(hall.Game, hallOptions);
         var embedded = new ClientSettings
