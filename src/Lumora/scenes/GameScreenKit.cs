@@ -1,0 +1,82 @@
+using System.Numerics;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scene;
+using Lumora.Engine.UI;
+
+namespace Corvex;
+
+/// <summary>
+/// Small builders the game screens share. Positions are in the parent's top-left space (y down), as the game
+/// boards are laid out on the 1280 x 720 canvas; the shell's own screens use <see cref="ShellWidgets"/>, which
+/// places boxes about the parent's centre instead.
+/// </summary>
+public static class GameScreenKit
+{
+    /// <summary>An object of a fixed size with its top-left at (x, y) of the parent's top-left space.</summary>
+    public static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return o;
+    }
+
+    /// <summary>A box whose pivot is its centre, placed at <paramref name="centre"/> of the parent's top-left space.</summary>
+    public static SceneObject Centred(string name, SceneObject parent, Vector2 centre, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), centre, size);
+        return o;
+    }
+
+    /// <summary>An object stretched over its parent.</summary>
+    public static SceneObject Fill(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Stretch();
+        return o;
+    }
+
+    /// <summary>A one-pixel marker at <paramref name="centre"/>: a point other objects are moved to.</summary>
+    public static SceneObject Mark(SceneObject parent, string name, Vector2 centre)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Place(Vector2.Zero, centre, new Vector2(1, 1));
+        o.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        return o;
+    }
+
+    /// <summary>An image on the object, tinted <paramref name="colour"/>.</summary>
+    public static Image Image(SceneObject o, Color32 colour, Sprite? sprite = null)
+    {
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A nine-sliced panel picture on the object.</summary>
+    public static SceneObject Panel(SceneObject o, Sprite panel)
+    {
+        Image(o, Color32.White, panel).Type = ImageType.Sliced;
+        return o;
+    }
+
+    /// <summary>
+    /// A one-line label. A bare box (no components, no children) becomes the label itself; anything else gets a
+    /// label child filling it.
+    /// </summary>
+    public static Text Label(string name, SceneObject parent, string value, float size, Color32 colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Regular)
+    {
+        var o = parent.ChildCount == 0 && parent.Components.Count == 0 ? parent : Fill(name, parent);
+        o.Name = name;
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.Style = style;
+        text.WordWrap = false;
+        return text;
+    }
+}
