@@ -184,20 +184,10 @@ internal sealed class HallSession
 
     private async Task WriteLoopAsync()
     {
-        var stream = _stream!;
         try
         {
-            var rd = _outbox.Reader;
-            while (await rd.WaitToReadAsync(_cts.Token).ConfigureAwait(false))
-            {
-                while (rd.TryRead(out var frame)) await stream.WriteAsync(frame, _cts.Token).ConfigureAwait(false);
-                await stream.FlushAsync(_cts.Token).ConfigureAwait(false);
-            }
-        }
-        catch (OperationCanceledException) { }
-        catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-        {
-            Close("network error: " + (e.InnerException?.Message ?? e.Message), bye: false);
+            string? error = await FrameWriter.PumpAsync(_outbox.Reader, _stream!, _cts.Token).ConfigureAwait(false);
+            if (error is not null) Close(error, bye: false);
         }
         finally
         {

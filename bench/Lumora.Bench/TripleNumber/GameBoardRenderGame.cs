@@ -32,15 +32,7 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
     {
         _fonts = fonts;
         _services = services;
-        _graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = CanvasTransform.ReferenceWidth,
-            PreferredBackBufferHeight = CanvasTransform.ReferenceHeight,
-            PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = false,
-        };
-        IsFixedTimeStep = false;
-        InactiveSleepTime = TimeSpan.Zero;
+        _graphics = BenchGraphics.Unthrottled(this);
     }
 
     public Way Current { get; set; } = Way.Renderer;

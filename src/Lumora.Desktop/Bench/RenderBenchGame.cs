@@ -48,15 +48,7 @@ public sealed class RenderBenchGame : Game
         _fonts = fonts;
         _services = services;
         _framesPerWay = framesPerWay;
-        _graphics = new GraphicsDeviceManager(this)
-        {
-            PreferredBackBufferWidth = CanvasTransform.ReferenceWidth,
-            PreferredBackBufferHeight = CanvasTransform.ReferenceHeight,
-            PreferMultiSampling = false,
-            SynchronizeWithVerticalRetrace = false,
-        };
-        IsFixedTimeStep = false;
-        InactiveSleepTime = TimeSpan.Zero;
+        _graphics = BenchGraphics.Unthrottled(this);
     }
 
     public Way Current { get; set; } = Way.Renderer;
