@@ -1,0 +1,59 @@
+using System.Numerics;
+using Lumora.Engine.Input;
+using Lumora.Engine.UI;
+
+namespace Corvex;
+
+/// <summary>One chip of the spin-to-win chip rack: a click selects its value and ends remove mode.</summary>
+public class BetChipSTW : HandCursorButton
+{
+    public const float PressedScale = 0.95f;
+
+    public int chips;
+    public bool selected { get; set; }
+
+    protected override void Start()
+    {
+        SpinToWinShell.OnClick(GetComponent<Button>(), () => SelectChip(chips));
+    }
+
+    public void SelectChip(int chip)
+    {
+        Transform.LocalScale = new Vector2(PressedScale, PressedScale);
+        var game = Game;
+        if (game is not null)
+        {
+            game.RemoveMode = false;
+            if (game.seatBetDict.Count > 0) game.EnablePlayButton(ButtonType.REMOVE, true);
+        }
+        SpinToWinShell.PlayMusic(Music.CHIPS);
+        if (Owner.Parent is { } rack)
+        {
+            foreach (var child in rack.Children)
+            {
+                child.Transform.LocalScale = Vector2.One;
+                if (child.GetComponent<BetChipSTW>() is { } other) other.selected = false;
+            }
+        }
+        if (game is not null) game.curChip = chip;
+        Transform.LocalScale = Vector2.One;
+        if (game is not null)
+        {
+            game.chipHighLight.SetActive(true);
+            game.chipHighLight.Transform.Position = Transform.Position;
+        }
+        selected = true;
+    }
+
+    public override void OnPointerExit(PointerEventData e)
+    {
+        base.OnPointerExit(e);
+        if (!selected) Transform.LocalScale = Vector2.One;
+    }
+
+    public void Down() => Transform.LocalScale = new Vector2(PressedScale, PressedScale);
+
+    public void Up() => Transform.LocalScale = Vector2.One;
+
+    private GameSpin? Game => GetComponentInParent<GameSpin>();
+}

@@ -1,0 +1,175 @@
+using Corvex;
+using Lumora.GameServer;
+using static Lumora.Tests.SpinToWin.SpinRig;
+
+namespace Lumora.Tests.SpinToWin;
+
+/// <summary>The round's edges against the real hall: a late join, the lag correction, a refused bet, reconnect,
+/// EVENS and REPEAT, and a power-spin round.</summary>
+public sealed class SpinRoundEdgeTests
+{
+    [Fact]
+    public void A_join_with_5_seconds_left_closes_betting_at_once_and_sends_an_empty_bet()
+    {
+        using var rig = Join(hallLead: 25);
+        var g = rig.G;
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        Assert.True(g.ButtonBlocker.Owner.ActiveSelf);
+        Assert.True(rig.Until(() => rig.Recorder.Bets.Count == 1), "no bet reached the hall");
+        Assert.Equal(0, rig.Recorder.Bets[0].GetKvArray("bets").Count);
+        int noMoreBet = rig.Sounds.Count(c => c == "no_more_bet");
+        rig.ClientAdvance(5.1);
+        Assert.Equal("00:00", g.txtTimer.Value);
+        Assert.Equal(0f, g.LoadingBatrBg!.FillAmount);
+        Assert.Equal(GameState.STOP_COUNTDOWN, g.gameState);
+        Assert.Equal(noMoreBet, rig.Sounds.Count(c => c == "no_more_bet"));
+    }
+
+    [Fact]
+    public void The_lag_correction_lowers_the_timer_once_and_a_jump_past_5_still_closes_betting()
+    {
+        using var rig = Join();
+        var g = rig.G;
+        rig.ClientAdvance(24.1);
+        Assert.Equal(6, g.gameTimeR);
+        Assert.Equal(GameState.COUNTDOWN, g.gameState);
+        int noMoreBet = rig.Sounds.Count(c => c == "no_more_bet");
+        using (rig.Host.Runtime.Enter()) rig.Controller.OnPingPong(2000);
+        Assert.Equal(4, g.gameTimeR);
+        using (rig.Host.Runtime.Enter()) rig.Controller.OnPingPong(2000);
+        Assert.Equal(4, g.gameTimeR);
+        rig.ClientAdvance(1);
+        Assert.Equal(3, g.gameTimeR);
+        Assert.Equal("00:03", g.txtTimer.Value);
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        Assert.Equal(noMoreBet, rig.Sounds.Count(c => c == "no_more_bet"));
+        Assert.NotEqual(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+
+        // Betting is closed though no blocker came up: the board takes no chip and gives none back.
+        rig.Click(Board + "4");
+        Assert.Empty(g.seatBetDict);
+    }
+
+    [Fact]
+    public void A_bet_the_hall_refuses_is_answered_bet_not_saved_with_the_halls_balance_and_the_chips_stay_shown()
+    {
+        using var rig = Join();
+        var g = rig.G;
+        rig.Click(Board + "4");
+        rig.Click(Board + "4");
+        Assert.Equal(20, g.seatBetDict["4"]);
+        // The account drops below the booked chips before betting closes (an administrator's deduction).
+        rig.Hall.Accounts.SetBalance(rig.Player, 15);
+        rig.ClientAdvance(25.1);
+        rig.HallAdvance(27);
+        Assert.True(rig.Until(() => g.balanceTxt.Value == "15"), "no bet_not_saved reached the game");
+        Assert.Equal(Constants.BET_NOT_SAVED, g.txtMsg.Value);
+        Assert.Equal(20, g.seatBetDict["4"]);
+        Assert.Equal("20", g.txtInPlay.Value);
+        Assert.Equal(15, rig.WalletBalance);
+    }
+
+    [Fact]
+    public void Reconnect_clears_the_screen_and_takes_the_halls_round_state()
+    {
+        using var rig = Join(draws: [3, 8]);
+        var g = rig.G;
+        // One whole round first, so the hall has a draw in its history.
+        rig.HallAdvance(30);
+        rig.HallAdvance(20);
+        Assert.True(rig.Until(() => g.txtRoomID!.Value == "2SW"), "no reset");
+        rig.Click(Board + "6");
+        rig.HallAdvance(10);
+        using (rig.Host.Runtime.Enter()) rig.Link.SendExtensionRequest("reconnect", new KvObject());
+        Assert.True(rig.Until(() => g.seatBetDict.Count == 0), "no reconnect reached the game: " + string.Join(",", g.seatBetDict.Keys) + " " + g.gameTimeR + " " + g.gameState);
+        Assert.Equal(GameState.COUNTDOWN, g.gameState);
+        Assert.Equal("", g.SeatButton("6")!.Owner.GetChild(1).GetChild(0).GetComponent<Lumora.Engine.UI.Text>()!.Value);
+        Assert.Equal("00:20", g.txtTimer.Value);
+        Assert.Equal("2000", g.balanceTxt.Value);
+        Assert.Equal("3", g.gamePlayHis[0].GetChild(0).GetComponent<Lumora.Engine.UI.Text>()!.Value);
+        // The wheel stands on the last draw at once.
+        Assert.Equal(SpinToWinTables.SectionOfDigit(SpinToWinTables.WheelFaces)[3], g.spinScriptCS3!.itemNumber);
+        Assert.True(g.FirstGame);
+    }
+
+    [Fact]
+    public void EVENS_books_each_even_digit_and_REPEAT_books_the_last_round_again()
+    {
+        using var rig = Join(balance: 5000, draws: [1]);
+        var g = rig.G;
+        rig.Click(Chips + "Chip50");
+        rig.Click("EvensBtn");
+        Assert.Equal(["0", "2", "4", "6", "8"], g.seatBetDict.Keys.Order());
+        Assert.All(g.seatBetDict.Values, v => Assert.Equal(50, v));
+        Assert.Equal("4750", g.balanceTxt.Value);
+        Assert.Equal("250", g.txtInPlay.Value);
+        Assert.False(g.rebetBtn.Interactable);
+
+        rig.ClientAdvance(25.1);
+        rig.HallAdvance(27);
+        Assert.True(rig.Until(() => rig.WalletBalance == 4750), "the hall did not book the bet");
+        rig.HallAdvance(3);
+        rig.ClientAdvance(17);
+        rig.HallAdvance(20);
+        Assert.True(rig.Until(() => g.txtRoomID!.Value == "2SW"), "no reset");
+        Assert.Equal("4750", g.balanceTxt.Value);
+        rig.Click(Actions + "RebetBtn");
+        Assert.Equal(250, g.seatBetDict.Values.Sum());
+        Assert.Equal("4500", g.balanceTxt.Value);
+        Assert.Equal("250", g.txtInPlay.Value);
+        Assert.False(g.rebetBtn.Interactable);
+
+        // CLEAR gives it all back.
+        rig.Click(Actions + "ClearBtn");
+        Assert.Empty(g.seatBetDict);
+        Assert.Equal("4750", g.balanceTxt.Value);
+        Assert.Equal("0", g.txtInPlay.Value);
+        Assert.True(g.rebetBtn.Owner.ActiveSelf && g.rebetBtn.Interactable);
+    }
+
+    [Fact]
+    public void A_power_spin_round_pays_times_its_value_and_shows_the_badge_and_the_history_badge()
+    {
+        var options = ShortRound() with { PowerSpinChance = 1, PowerSpinValues = [3] };
+        using var rig = Join(options, draws: [0, 0, 5]);
+        var g = rig.G;
+        Assert.True(g.bonusSpin);
+        Assert.Equal(3, g.bonusValue);
+        rig.Click(Board + "5");
+        rig.ClientAdvance(25.1);
+        rig.HallAdvance(27);
+        Assert.True(rig.Until(() => rig.WalletBalance == 1990), "the hall did not book the bet");
+        rig.HallAdvance(3);
+        Assert.True(rig.Until(() => g.Result.Value == "5"), "the spin did not start");
+        var wheel = g.WheelCS!;
+        var badge = wheel.powerSpinImg;
+        rig.ClientAdvance(6.1);
+        Assert.True(badge.Owner.ActiveSelf);
+        Assert.Same(wheel.powerValSprite[2], badge.Sprite);
+        rig.ClientAdvance(2.1);
+        Assert.False(badge.Owner.ActiveSelf);
+        Assert.Equal("2260", g.balanceTxt.Value);
+        Assert.Equal(2000 - 10 + 10 * 9 * 3, rig.WalletBalance);
+        var cell = g.gamePlayHis[0];
+        Assert.Equal("5", cell.GetChild(0).GetComponent<Lumora.Engine.UI.Text>()!.Value);
+        Assert.True(cell.GetChild(1).ActiveSelf);
+        Assert.Same(wheel.powerValSprite[2], cell.GetChild(1).GetComponent<Lumora.Engine.UI.Image>()!.Sprite);
+        Assert.Equal(new System.Numerics.Vector2(0, 25), cell.GetChild(0).Transform.OffsetMin);
+
+        // The inner wheel's event: the badge of the multiplier, in the centre picture's colour.
+        using (rig.Host.Runtime.Enter()) wheel.ShowPowerModeOnSpin(true, 4);
+        Assert.True(badge.Owner.ActiveSelf);
+        Assert.Same(wheel.powerValSprite[3], badge.Sprite);
+        Assert.Equal(255, badge.Color.A);
+        Assert.False(wheel.centerWheel.GetChild(0).ActiveSelf);
+        using (rig.Host.Runtime.Enter()) wheel.ShowPowerModeOnSpin(false, 1);
+        Assert.Same(wheel.powerValSprite[0], badge.Sprite);
+
+        // The same through the inner wheel's own animation event, with the round's power spin.
+        using (rig.Host.Runtime.Enter()) g.spinWheelCtrl3!.GetComponent<Lumora.Engine.Animation.Animator>()!.Play(SpinToWinScreen.InnerWheelState);
+        rig.ClientAdvance(SpinToWinTables.SpinTurns * SpinToWinTables.SecondsPerTurn + 0.2);
+        Assert.True(badge.Owner.ActiveSelf);
+        Assert.Same(wheel.powerValSprite[g.bonusValue - 1], badge.Sprite);
+    }
+}
