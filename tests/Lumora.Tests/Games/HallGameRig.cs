@@ -149,12 +149,14 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
 
     public string AlertText => UI.alertDialog!.GetComponent<AlertDialog>()?.text?.Value ?? "";
 
-    /// <summary>Presses the alert dialog's OK, as the player does before playing on.</summary>
+    /// <summary>Presses the alert dialog's OK (the one its style shows), as the player does before playing on.</summary>
     public void DismissAlert()
     {
         var alert = UI.alertDialog!;
         Assert.True(alert.ActiveSelf, "no alert is shown");
-        Host.Click(alert.GetComponent<AlertDialog>()!.OkButton!.Path);
+        var dialog = alert.GetComponent<AlertDialog>()!;
+        var ok = dialog.OkButton is { ActiveSelf: true } ? dialog.OkButton : dialog.Oks2w!;
+        Host.Click(ok.Path);
         Assert.False(alert.ActiveSelf);
     }
 

@@ -17,15 +17,6 @@ public static class SpinRig
         RoundSeconds = 30, StopBettingSecondsLeft = 3, ResultSeconds = 20, PowerSpinChance = 0, SingleBetLimit = limit,
     };
 
-    /// <summary>Presses the alert's OK, which in this game's style is its second button.</summary>
-    public static void DismissS2WAlert(this HallGameRig<GameSpin> rig)
-    {
-        var alert = rig.UI.alertDialog!;
-        Assert.True(alert.ActiveSelf, "no alert is shown");
-        rig.Host.Click(alert.GetComponent<AlertDialog>()!.Oks2w!.Path);
-        Assert.False(alert.ActiveSelf);
-    }
-
     /// <summary>Logs in and joins "STW1"; returns once "init" has reached the game.</summary>
     public static HallGameRig<GameSpin> Join(SpinToWinOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws) =>
         HallGameRig<GameSpin>.Join("STW1", UIManager.GameType.GameS2W, SpinToWinScreen.Register,

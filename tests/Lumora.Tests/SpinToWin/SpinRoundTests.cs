@@ -61,7 +61,7 @@ public sealed class SpinRoundTests
         Assert.Equal(Constants.NOT_ENOUGH_POINTS, g.txtMsg.Value);
         Assert.Equal(GameSpin.NotEnoughPointsAlert, rig.AlertText);
         Assert.DoesNotContain("0", g.seatBetDict.Keys);
-        rig.DismissS2WAlert();
+        rig.DismissAlert();
 
         // Remove mode: a left click undoes the last increment; choosing a chip ends it.
         rig.Click(Actions + "RemoveBtn");
@@ -84,7 +84,7 @@ public sealed class SpinRoundTests
         Assert.Equal(Constants.MAX_LIMIT_REACHED, g.txtMsg.Value);
         Assert.Equal("880", g.balanceTxt.Value);
         Assert.Equal("1120", g.txtInPlay.Value);
-        rig.DismissS2WAlert();
+        rig.DismissAlert();
 
         // The countdown: "Last chance" at 10, betting closed at 5 with the blocker, and no "bet" sent yet.
         rig.ClientAdvance(20.1);
