@@ -1,30 +1,16 @@
-using Lumora.GameServer;
-
 namespace Lumora.LocalHall.Games;
 
-/// <summary>The Andar Bahar game of the hall's "AB1" room.</summary>
-public sealed class AndarBaharHallGame : IRoomGame
+/// <summary>
+/// The Andar Bahar game of the hall's "AB1" room: the shared round cycle with <see cref="AndarBaharRules"/>.
+/// Rounds, bets and prizes go to the data folder's records.db under the game name "AB1".
+/// <code>hall.PlugGame("AB1", new AndarBaharHallGame());</code>
+/// </summary>
+/// <param name="options">The round cycle; the defaults when null.</param>
+/// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
+/// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
+/// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
+public sealed class AndarBaharHallGame(AndarBaharOptions? options = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
+    : RoundHallGame(options ?? new AndarBaharOptions(), o => new AndarBaharRules((AndarBaharOptions)o), clock, draws, keepRecords)
 {
-    /// <param name="options">The round cycle; the defaults when null.</param>
-    /// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
-    /// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
-    /// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
-    public AndarBaharHallGame(AndarBaharOptions? options = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
-    {
-        Options = options ?? new AndarBaharOptions();
-        Options.Validate();
-        _ = (clock, draws, keepRecords);
-    }
-
-    public AndarBaharOptions Options { get; }
-
-    public void Start(IGameRoomHost host) { }
-
-    public void OnPlayerJoined(RoomPlayer player) { }
-
-    public void OnPlayerLeft(RoomPlayer player) { }
-
-    public void OnCommand(RoomPlayer player, string command, KvObject parameters) { }
-
-    public void Stop() { }
+    public new AndarBaharOptions Options => (AndarBaharOptions)base.Options;
 }
