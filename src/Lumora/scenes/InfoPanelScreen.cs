@@ -71,8 +71,10 @@ public static class InfoPanelScreen
 
         // Tab buttons, with the highlight drawn behind them.
         var tabs = Box("Tabs", o, 20, TabsTop, PanelWidth - 40, TabH);
-        var highlight = Box("ButtonBG", tabs, 0, 0, TabW + 8, TabH + 8);
-        highlight.Transform.Pivot = new Vector2(0.5f, 0.5f);
+        // The panel moves the highlight's pivot onto a tab's pivot (its top-left corner): the pivot sits 4 pixels
+        // in from the highlight's own corner, so it stands 4 pixels proud of the tab all round.
+        var highlight = Box("ButtonBG", tabs, -4, -4, TabW + 8, TabH + 8);
+        highlight.Transform.Pivot = new Vector2(4f / (TabW + 8), 4f / (TabH + 8));
         panel.buttonBG = Paint(highlight, HighlightFill, ShellArt.RoundedPanel(12));
         panel.buttonBG.RaycastTarget = false;
         float x = 0;

@@ -90,6 +90,10 @@ public sealed class InfoPanelTests(AdminHallFixture hall) : IClassFixture<AdminH
 
         Assert.True(panel.Owner.ActiveSelf);
         Assert.True(panel.historyTab!.ActiveSelf);
+        // The highlight stands over the history tab, a little larger all round.
+        var lit = panel.buttonBG!.Transform.WorldBounds;
+        var tab = panel.historyBtn!.Transform.WorldBounds;
+        Assert.Equal((tab.X - 4, tab.Y - 4, tab.Width + 8, tab.Height + 8), (lit.X, lit.Y, lit.Width, lit.Height));
         Assert.True(rig.Until(() => panel.Pending == null && panel.Rows.Count == AdminReplies.PageSize));
         Assert.Equal(Shown(hall.PlayerRounds("LM1", AdminHallFixture.Today)[0]), PanelRig.RowText(panel.Rows[0], InfoPanel.LumoraGameId));
         rig.Host.Click(panel.Owner.Find("CloseBtn")!.Path);
