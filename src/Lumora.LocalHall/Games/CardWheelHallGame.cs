@@ -1,30 +1,15 @@
-using Lumora.GameServer;
-
 namespace Lumora.LocalHall.Games;
 
-/// <summary>The card wheel game of the hall's "KX2" room.</summary>
-public sealed class CardWheelHallGame : IRoomGame
+/// <summary>
+/// The card wheel game of the hall's "KX2" room: the shared round cycle with <see cref="CardWheelRules"/>.
+/// <code>hall.PlugGame("KX2", new CardWheelHallGame());</code>
+/// </summary>
+/// <param name="options">The round cycle; the defaults when null.</param>
+/// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
+/// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
+/// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
+public sealed class CardWheelHallGame(CardWheelOptions? options = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
+    : RoundHallGame(options ?? new CardWheelOptions(), o => new CardWheelRules((CardWheelOptions)o), clock, draws, keepRecords)
 {
-    /// <param name="options">The round cycle; the defaults when null.</param>
-    /// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
-    /// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
-    /// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
-    public CardWheelHallGame(CardWheelOptions? options = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
-    {
-        Options = options ?? new CardWheelOptions();
-        Options.Validate();
-        _ = (clock, draws, keepRecords);
-    }
-
-    public CardWheelOptions Options { get; }
-
-    public void Start(IGameRoomHost host) { }
-
-    public void OnPlayerJoined(RoomPlayer player) { }
-
-    public void OnPlayerLeft(RoomPlayer player) { }
-
-    public void OnCommand(RoomPlayer player, string command, KvObject parameters) { }
-
-    public void Stop() { }
+    public new CardWheelOptions Options => (CardWheelOptions)base.Options;
 }
