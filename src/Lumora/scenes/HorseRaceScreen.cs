@@ -1,13 +1,703 @@
+using System.Numerics;
+using Lumora.Engine.Animation;
+using Lumora.Engine.Audio;
 using Lumora.Engine.Hosting;
+using Lumora.Engine.Rendering;
+using Lumora.Engine.Scene;
+using Lumora.Engine.UI;
 
 namespace Corvex;
 
-/// <summary>Builds the "gameHR1" screen template of the horse-race game.</summary>
+/// <summary>
+/// Builds the "gameHR1" screen template of the horse-race game: the timer ring, race number, status line, in-play
+/// and win counters along the top; the strip of past winners; the betting view (ten horse buttons, the chip rack,
+/// CLEAR/REPEAT and DOUBLE) and, in the same place, the race view (the scrolling track with its ten runners, the
+/// start panel, the winning number and the live board); the previous-winner panel, the win dialog and the
+/// information panel. Object names and child order are the ones the game's components look up.
+/// </summary>
 public static class HorseRaceScreen
 {
     /// <summary>The template's name, as the shell's <c>UIManager</c> names it.</summary>
     public const string TemplateName = "gameHR1";
 
+    public const string StartCaption = "AND THEY'RE OFF!";
+    public const string NoBetCaption = "TAP TO BET";
+    public const string BoardTitle = "LIVE RACE";
+    public const string ScoreTitle = "LAST WINNERS";
+    public const string WinnerCaption = "WINNER";
+    public const string CountdownPulse = "Pulse";
+
+    // Canvas regions (1280 x 720, y down). The shell's header takes the top 72 pixels.
+    private const float BarY = 78, BarH = 76;
+    private const float ScoreY = 160, ScoreH = 56;
+    private const float SectionY = 222, SectionH = 498;
+    private const float ButtonW = 242, ButtonH = 150;
+
+    private static readonly Color32 ClearFill = new(176, 40, 52), RepeatFill = new(40, 120, 200), DoubleFill = new(220, 140, 20);
+    private static readonly Color32 InfoFill = new(60, 110, 160), CloseFill = new(120, 30, 40), TabFill = new(40, 70, 80);
+
     /// <summary>Registers the template with the runtime, so the shell can create the screen when "HR1" is joined.</summary>
-    public static void Register(EngineRuntime runtime) { }
+    public static void Register(EngineRuntime runtime) => runtime.Templates.Register(TemplateName, Build);
+
+    /// <summary>Builds one screen.</summary>
+    public static SceneObject Build()
+    {
+        var root = new SceneObject(TemplateName);
+        root.Transform.Stretch();
+        var game = root.AddComponent<GameRokan>();
+        BuildSounds(root);
+        Image(Fill("Background", root), Color32.White, HorseRaceArt.Backdrop);
+
+        game.horselist = BuildHorseList();
+        BuildTopBar(root, game);
+        BuildScoreCard(root, game);
+        BuildBettingSection(root, game);
+        BuildTrackSection(root, game);
+        BuildPrevSpinPanel(root, game);
+        game.winDialog = BuildWinDialog(root);
+        game.infoPanel = BuildInfoPanel(root);
+        return root;
+    }
+
+    private static HorseData[] BuildHorseList()
+    {
+        var list = new HorseData[HorseRaceTables.HorseNames.Length];
+        for (int i = 0; i < list.Length; i++)
+        {
+            list[i] = new HorseData
+            {
+                name = HorseRaceTables.HorseNames[i],
+                index = i + 1,
+                badgeBG = HorseRaceArt.Badge(i),
+                finishSprite = HorseRaceArt.Finish(i),
+                horsePhoto = HorseRaceArt.Photo(i),
+            };
+        }
+        return list;
+    }
+
+    private static void BuildSounds(SceneObject root)
+    {
+        var audio = root.AddComponent<AudioManager_RK>();
+        audio.buttonRokan = HorseRaceSounds.Button;
+        audio.countDownRokan = HorseRaceSounds.Countdown;
+        audio.winRokan = HorseRaceSounds.Win;
+        audio.chips = HorseRaceSounds.Chips;
+        audio.raceSoundRokan = HorseRaceSounds.Race;
+        audio.effectsAudioSource = new SceneObject("EffectsSource", root).AddComponent<AudioSource>();
+        var loop = new SceneObject("RaceLoop", root).AddComponent<AudioSource>();
+        loop.Loop = true;
+        audio.wheelSpinSound = loop;
+    }
+
+    // ---- top bar: timer, race number, status line, in play, win, info ----
+
+    private static void BuildTopBar(SceneObject root, GameRokan game)
+    {
+        var bar = Box("TopBar", root, 0, BarY, 1280, BarH);
+        var timer = Box("TimerBox", bar, 14, 0, 88, 76);
+        Image(Box("TimerBack", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerBack);
+        var ring = Image(Box("TimerRing", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerRing);
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillAmount = 1;
+        game.timerBG = ring;
+        var digits = Box("Digits", timer, 0, 0, 88, 76);
+        var timerRk = digits.AddComponent<Timer_RK>();
+        var digitObjects = new SceneObject[3];
+        float[] xs = [22, 44, 66];
+        for (int i = 0; i < 3; i++)
+        {
+            var d = Box("Digit" + i, digits, xs[i], 16, 22, 44);
+            // Each digit object carries its text as child 0.
+            Label("Text", Fill("Text", d), "0", 32, Color32.White, style: FontStyle.Bold);
+            digitObjects[i] = d;
+        }
+        digitObjects[2].SetActive(false);
+        timerRk.timerObjects = digitObjects;
+        game.timerTxt = timerRk;
+
+        var round = Panel(Box("RoundBox", bar, 112, 4, 170, 68));
+        Label("Caption", Box("CaptionBox", round, 0, 4, 170, 16), "RACE", 13, HorseRaceArt.Gold);
+        game.roomIDTxt = Label("RoomID", Box("RoomText", round, 0, 22, 170, 42), "", 24, Color32.White, style: FontStyle.Bold);
+
+        var status = Panel(Box("StatusBox", bar, 292, 4, 420, 68));
+        game.statusMsgTxt = Label("Status", Box("StatusText", status, 8, 0, 404, 68), "", 22, Color32.White, style: FontStyle.Bold);
+
+        var inPlay = Panel(Box("InPlayBox", bar, 722, 4, 170, 68));
+        Label("Caption", Box("CaptionBox", inPlay, 0, 4, 170, 16), "IN PLAY", 13, HorseRaceArt.Gold);
+        game.inplayTxt = Label("InPlay", Box("InPlayText", inPlay, 0, 22, 170, 42), "0", 26, Color32.White, style: FontStyle.Bold);
+
+        var win = Panel(Box("WinBox", bar, 902, 4, 170, 68));
+        Label("Caption", Box("CaptionBox", win, 0, 4, 170, 16), "WIN", 13, HorseRaceArt.Gold);
+        game.winTxt = Label("Win", Box("WinText", win, 0, 22, 170, 42), "0", 26, HorseRaceArt.Gold, style: FontStyle.Bold);
+
+        game.infoBtn = ActionButton(bar, "InfoBtn", "INFO", 1090, 10, 170, 56, InfoFill);
+    }
+
+    // ---- the strip of past winners ----
+
+    private static void BuildScoreCard(SceneObject root, GameRokan game)
+    {
+        var strip = Box("ScoreCard", root, 0, ScoreY, 1280, ScoreH);
+        var card = strip.AddComponent<ScoreCard_RK>();
+        Label("Title", Box("TitleBox", strip, 10, 0, 124, ScoreH), ScoreTitle, 15, HorseRaceArt.Gold, style: FontStyle.Bold);
+        var slots = new SceneObject[HorseRaceTables.ScoreSlots];
+        var plates = new Sprite?[HorseRaceTables.HorseNames.Length];
+        for (int i = 0; i < plates.Length; i++) plates[i] = HorseRaceArt.NumberPlate(i);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = Box("Slot" + i, strip, 140 + i * 113, 3, 108, 50);
+            var image = Image(slot, Color32.White, HorseRaceArt.EmptySlot);
+            image.Type = ImageType.Sliced;
+            Label("Name", Box("Name", slot, 4, 28, 100, 20), "", 13, Color32.White, style: FontStyle.Bold);
+            Label("Number", Box("Number", slot, 4, 2, 100, 26), "", 22, Color32.White, style: FontStyle.Bold);
+            slots[i] = slot;
+        }
+        card.gamehistoryObjs = slots;
+        card.numberSprites = plates;
+        card.emptySprite = HorseRaceArt.EmptySlot;
+        game.scoreCard = card;
+    }
+
+    // ---- the betting view ----
+
+    private static void BuildBettingSection(SceneObject root, GameRokan game)
+    {
+        var section = Box("BettingSection", root, 0, SectionY, 1280, SectionH);
+        game.bettingSection = section;
+
+        var horses = Box("Horses", section, 0, 0, 1280, 320);
+        var buttons = new Button_RK[HorseRaceTables.HorseNames.Length];
+        var chipTemplate = new Template("hr-chip-picture", () =>
+        {
+            var o = new SceneObject("ChipPicture");
+            o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(44, 44));
+            o.AddComponent<Image>().RaycastTarget = false;
+            return o;
+        });
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            int r = i / 5, c = i % 5;
+            buttons[i] = BuildHorseButton(horses, i, 14 + c * 252, r * 160, chipTemplate);
+        }
+        game.betButton = buttons;
+
+        BuildChipRack(section, game);
+
+        var actions = Box("Actions", section, 760, 330, 500, 150);
+        game.clearBtn = ActionButton(actions, "ClearBtn", "CLEAR", 40, 40, 200, 72, ClearFill);
+        game.repeatBtn = ActionButton(actions, "RepeatBtn", "REPEAT", 40, 40, 200, 72, RepeatFill);
+        game.repeatBtn.Owner.SetActive(false);
+        game.doubleBtn = ActionButton(actions, "DoubleBtn", "DOUBLE", 260, 40, 200, 72, DoubleFill);
+
+        var blocker = Fill("ButtonBlocker", section);
+        blocker.AddComponent<InputBlocker>();
+        game.buttonBlocker = blocker;
+    }
+
+    private static Button_RK BuildHorseButton(SceneObject parent, int i, float x, float y, Template chipTemplate)
+    {
+        var o = Box(i.ToString(System.Globalization.CultureInfo.InvariantCulture), parent, x, y, ButtonW, ButtonH);
+        var image = Image(o, Color32.White, HorseRaceArt.Card);
+        image.Type = ImageType.Sliced;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        var rk = o.AddComponent<Button_RK>();
+
+        // Child 0: the amount label (its child 0), the horse's face (child 1) and the no-bet hint (child 2).
+        var face = Fill("Face", o);
+        var amount = Label("Amount", Box("AmountBox", face, 110, 92, 124, 50), "", 30, HorseRaceArt.Gold, style: FontStyle.Bold);
+        amount.OutlineWidth = 2;
+        amount.OutlineColor = new Color32(40, 20, 0);
+        var look = Box("Look", face, 0, 0, ButtonW, ButtonH);
+        var badge = Box("Badge", look, 10, 10, 44, 44);
+        Image(badge, Color32.White, HorseRaceArt.Badge(i)).RaycastTarget = false;
+        Label("Number", badge, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 22, Color32.White, style: FontStyle.Bold).OutlineWidth = 1.5f;
+        Label("Name", Box("NameBox", look, 60, 14, 176, 36), HorseRaceTables.HorseNames[i], 22, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Image(Box("Runner", look, 8, 66, 120, 70), Color32.White, HorseRaceArt.Runner(i)).RaycastTarget = false;
+        Label("Hint", Box("NoBet", face, 126, 100, 108, 34), NoBetCaption, 14, new Color32(220, 230, 220), style: FontStyle.Bold);
+
+        var chips = new SceneObject("ChipContainer", o);
+        chips.Transform.Place(Vector2.Zero, new Vector2(ButtonW - 6, 98), new Vector2(1, 1));
+        rk.ChipContainer = chips;
+        rk.chipImage = chipTemplate;
+        foreach (var g in o.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.Owner != o) g.RaycastTarget = false;
+        return rk;
+    }
+
+    private static void BuildChipRack(SceneObject section, GameRokan game)
+    {
+        var rack = Panel(Box("ChipRack", section, 14, 330, 720, 150));
+        var controller = rack.AddComponent<BetChipController_RK>();
+        var highlight = Centred("ChipHighlight", rack, new Vector2(80, 75), new Vector2(112, 112));
+        Image(highlight, new Color32(255, 230, 140, 200), HorseRaceArt.Medal).RaycastTarget = false;
+        var chips = new BetChip_RK[HorseRaceTables.ChipValues.Length];
+        for (int i = 0; i < chips.Length; i++)
+        {
+            int value = HorseRaceTables.ChipValues[i];
+            var o = Centred("Chip" + value, rack, new Vector2(80 + i * 140, 75), new Vector2(96, 96));
+            var fill = HorseRaceTables.ChipFills[i % HorseRaceTables.ChipFills.Length];
+            var image = Image(o, Color32.White, HorseRaceArt.Chip(fill, true));
+            var button = o.AddComponent<Button>();
+            button.TargetGraphic = image;
+            var chip = o.AddComponent<BetChip_RK>();
+            chip.chipValue = value;
+            chip.enableSprite = HorseRaceArt.Chip(fill, true);
+            chip.disableSprite = HorseRaceArt.Chip(fill, false);
+            var caption = Label("Value", o, value >= 1000 ? value / 1000 + "K" : value.ToString(System.Globalization.CultureInfo.InvariantCulture), 24, Color32.White, style: FontStyle.Bold);
+            caption.OutlineWidth = 1.5f;
+            caption.RaycastTarget = false;
+            chips[i] = chip;
+        }
+        controller.betChips = chips;
+        controller.chipHighlight = highlight;
+        controller.showHighlight = true;
+        game.betChipsController = controller;
+    }
+
+    // ---- the race view ----
+
+    private static void BuildTrackSection(SceneObject root, GameRokan game)
+    {
+        var section = Box("TrackSection", root, 0, SectionY, 1280, SectionH);
+        var track = section.AddComponent<TrackController>();
+        game.trackSection = track;
+
+        // The track's own space has its origin at the middle of the visible track: the runners' x and the
+        // scrolling strip's x are both measured from there.
+        var area = Centred("TrackArea", section, new Vector2(470, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        area.AddComponent<RectMask>();
+        Image(area, new Color32(18, 70, 34));
+
+        int segments = 14;
+        var strip = Centred("Track", area, new Vector2(460 + HorseRaceTables.TrackStartPos, HorseRaceArt.TrackH / 2f),
+            new Vector2(segments * HorseRaceArt.SegmentW, HorseRaceArt.TrackH));
+        for (int s = 0; s < segments; s++)
+            Image(Box("Seg" + s, strip, s * HorseRaceArt.SegmentW, 0, HorseRaceArt.SegmentW, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.TurfSegment).RaycastTarget = false;
+        float half = segments * HorseRaceArt.SegmentW / 2f;
+        // The gate stands at the runners' start when the race begins, the finish line at their finish when it ends.
+        float gateX = HorseRaceTables.HorseStartX - HorseRaceTables.TrackStartPos - 40;
+        float finishX = Horse.FinishX + HorseRaceArt.RunnerW / 2f - HorseRaceTables.TrackStopPos;
+        Image(Box("StartGate", strip, half + gateX - 15, 0, 30, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.StartGate).RaycastTarget = false;
+        Image(Box("FinishLine", strip, half + finishX - 12, 0, 24, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.FinishLine).RaycastTarget = false;
+        track.track = strip.Transform;
+        track.trackStartPos = HorseRaceTables.TrackStartPos;
+        track.trackStopPos = HorseRaceTables.TrackStopPos;
+
+        var runners = Centred("Runners", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        var horses = new Horse[HorseRaceTables.HorseNames.Length];
+        for (int i = 0; i < horses.Length; i++)
+        {
+            float laneY = -HorseRaceArt.TrackH / 2f + HorseRaceArt.LaneH / 2f + i * HorseRaceArt.LaneH;
+            horses[i] = BuildRunner(runners, i, laneY);
+        }
+        track.horses = horses;
+
+        var result = Centred("ResultObj", area, new Vector2(700, HorseRaceArt.TrackH / 2f), new Vector2(140, 140));
+        Image(result, Color32.White, HorseRaceArt.Medal);
+        Label("Number", result, "", 64, new Color32(90, 40, 0), style: FontStyle.Bold);
+        result.SetActive(false);
+        track.resultObj = result.Transform;
+
+        var start = Centred("CountDownPanel", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(460, 150));
+        Image(start, Color32.White, HorseRaceArt.StartPanel).Type = ImageType.Sliced;
+        var caption = Label("Caption", start, StartCaption, 40, Color32.White, style: FontStyle.Bold);
+        caption.OutlineWidth = 2;
+        caption.OutlineColor = new Color32(90, 10, 20);
+        start.AddComponent<RaceCountDownPanel>();
+        var pulse = start.AddComponent<Animator>();
+        pulse.AddState(CountdownPulse, new AnimationClip(CountdownPulse, 0.5f, loop: true)
+            .AddCurve("", AnimatedProperty.Scale, new AnimationCurve(new Keyframe(0, 1), new Keyframe(0.25f, 1.08f), new Keyframe(0.5f, 1))));
+        pulse.DefaultState = CountdownPulse;
+        start.SetActive(false);
+        track.countDownPanel = start;
+
+        track.resultBoard = BuildResultBoard(section);
+        section.SetActive(false);
+    }
+
+    private static Horse BuildRunner(SceneObject runners, int i, float laneY)
+    {
+        var o = Centred("Horse" + i, runners, new Vector2(460 + HorseRaceTables.HorseStartX, HorseRaceArt.TrackH / 2f + laneY),
+            new Vector2(HorseRaceArt.RunnerW, HorseRaceArt.RunnerH));
+        var horse = o.AddComponent<Horse>();
+        horse.horseIndex = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        horse.startIndex = HorseRaceTables.HorseStartX;
+
+        var body = Fill("Body", o);
+        Image(body, Color32.White, HorseRaceArt.Runner(i)).RaycastTarget = false;
+        var number = Label("Number", Box("Cloth", body, 38, 18, 18, 14), "", 11, Color32.White, style: FontStyle.Bold);
+        number.OutlineWidth = 1;
+        horse.numberTxt = number;
+        var marker = Box("Indicator", o, 70, -14, 22, 18);
+        horse.indicatorImg = Image(marker, Color32.White, HorseRaceArt.MarkerNormal);
+        horse.normalSprite = HorseRaceArt.MarkerNormal;
+        horse.betSprite = HorseRaceArt.MarkerBet;
+        horse.winnerSprite = HorseRaceArt.MarkerWinner;
+
+        var animator = o.AddComponent<Animator>();
+        // Each runner gallops at its own pace; horse "0" runs its default state.
+        float period = 0.34f + 0.02f * (i % 4);
+        var gallop = Gallop("gallop", period);
+        animator.AddState("gallop", gallop);
+        if (i >= 1) animator.AddState("horse" + i, Gallop("horse" + i, period));
+        animator.DefaultState = "gallop";
+        animator.Enabled = false;
+        o.SetActive(false);
+        return horse;
+    }
+
+    private static AnimationClip Gallop(string name, float period) => new AnimationClip(name, period, loop: true)
+        .AddCurve("Body", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(period / 2, -4), new Keyframe(period, 0)))
+        .AddCurve("Body", AnimatedProperty.Rotation, new AnimationCurve(new Keyframe(0, -2), new Keyframe(period / 2, 3), new Keyframe(period, -2)));
+
+    private static ResultBoard_RK BuildResultBoard(SceneObject section)
+    {
+        var o = Panel(Box("ResultBoard", section, 940, 0, 330, HorseRaceArt.TrackH));
+        var board = o.AddComponent<ResultBoard_RK>();
+        Label("Title", Box("TitleBox", o, 0, 4, 330, 34), BoardTitle, 20, HorseRaceArt.Gold, style: FontStyle.Bold);
+        var rows = new ResultBoardObj[HorseRaceTables.HorseNames.Length];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            var row = Box("Row" + i, o, 10, 42 + i * 45, 310, 42);
+            Image(row, Color32.White, HorseRaceArt.RowNormal).Type = ImageType.Sliced;
+            var obj = row.AddComponent<ResultBoardObj>();
+            Label("Rank", Box("RankBox", row, 4, 0, 26, 42), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 16, HorseRaceArt.Gold, style: FontStyle.Bold);
+            var badge = Box("Badge", row, 32, 4, 34, 34);
+            obj.horseBadge = Image(badge, Color32.White, HorseRaceArt.PlainBadge);
+            obj.horseIndex = Label("Index", badge, "-", 16, Color32.White, style: FontStyle.Bold);
+            obj.horseIndex.OutlineWidth = 1;
+            obj.horseNameTxt = Label("Name", Box("NameBox", row, 74, 0, 160, 42), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+            obj.horseBetTxt = Label("Bet", Box("BetBox", row, 236, 0, 68, 42), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold);
+            rows[i] = obj;
+        }
+        board.resultObjs = rows;
+        board.normalSprite = HorseRaceArt.RowNormal;
+        board.winnerSprite = HorseRaceArt.RowWinner;
+        board.losserSprite = HorseRaceArt.RowLoser;
+        board.normalBadgeSprite = HorseRaceArt.PlainBadge;
+        return board;
+    }
+
+    // ---- previous winner, win dialog ----
+
+    private static void BuildPrevSpinPanel(SceneObject root, GameRokan game)
+    {
+        var o = Panel(Box("PrevSpinPanel", root, 240, SectionY + 80, 800, 150));
+        var panel = o.AddComponent<PrevSpinPanel>();
+        var text = Label("Message", Box("MessageBox", o, 20, 10, 760, 130), "", 24, Color32.White, style: FontStyle.Bold);
+        text.WordWrap = true;
+        panel.msgTxt = text;
+        o.SetActive(false);
+        game.prevSpinPanel = panel;
+    }
+
+    private static Windialog_RK BuildWinDialog(SceneObject root)
+    {
+        var o = Centred("WinDialog", root, new Vector2(640, 430), new Vector2(600, 330));
+        Image(o, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
+        var dialog = o.AddComponent<Windialog_RK>();
+        dialog.winDialogStartPos = new Vector2(0, 520);
+        dialog.winDialogEndPos = new Vector2(0, 70);
+        o.Transform.AnchoredPosition = dialog.winDialogStartPos;
+        o.Transform.Rotation = -10;
+
+        var left = Box("LeftPanel", o, 20, 20, 260, 290);
+        dialog.horsePhoto = Image(Box("Photo", left, 0, 0, 260, 182), Color32.White);
+        var badge = Box("Badge", left, 0, 196, 64, 64);
+        dialog.horseBadge = Image(badge, Color32.White);
+        Label("Number", badge, "", 28, Color32.White, style: FontStyle.Bold).OutlineWidth = 1.5f;
+        dialog.horseTxt = Label("Name", Box("NameBox", left, 72, 196, 188, 64), "", 28, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        dialog.leftPanel = left;
+
+        var finish = Centred("FinishPanel", o, new Vector2(440, 120), new Vector2(220, 120));
+        Image(Fill("Picture", finish), Color32.White);
+        dialog.finishPanel = finish;
+        dialog.finishPStartPos = new Vector2(520, -20);
+        dialog.finishPEndPos = new Vector2(140, -45);
+
+        var ribbon = Centred("FinishT", o, new Vector2(440, 230), new Vector2(220, 48));
+        Image(ribbon, Color32.White, HorseRaceArt.Ribbon);
+        Label("Caption", ribbon, WinnerCaption, 24, Color32.White, style: FontStyle.Bold);
+        dialog.finishTObj = ribbon;
+        dialog.finishTStartPos = new Vector2(140, 300);
+        dialog.finishTEndPos = new Vector2(140, 65);
+
+        var win = Box("WinBox", o, 330, 250, 220, 60);
+        dialog.winTxt = Label("Win", win, "", 40, HorseRaceArt.Gold, style: FontStyle.Bold);
+
+        var pin1 = Centred("Pin1", o, new Vector2(20, 10), new Vector2(64, 80));
+        Image(pin1, Color32.White, HorseRaceArt.Rosette);
+        var pin2 = Centred("Pin2", o, new Vector2(580, 10), new Vector2(64, 80));
+        Image(pin2, Color32.White, HorseRaceArt.Rosette);
+        dialog.pin1Obj = pin1;
+        dialog.pin2Obj = pin2;
+        dialog.pin1StartPos = new Vector2(-700, -160);
+        dialog.pin1EndPos = new Vector2(-280, -160);
+        dialog.pin2StartPos = new Vector2(700, -160);
+        dialog.pin2EndPos = new Vector2(280, -160);
+        o.SetActive(false);
+        return dialog;
+    }
+
+    // ---- information panel ----
+
+    private static InfoPanel_RK BuildInfoPanel(SceneObject root)
+    {
+        var o = Box("InfoPanel", root, 140, 92, 1000, 620);
+        Image(o, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
+        var panel = o.AddComponent<InfoPanel_RK>();
+        Label("Title", Box("TitleBox", o, 20, 10, 700, 40), "HORSE RACE", 26, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        panel.closeBtn = ActionButton(o, "CloseBtn", "X", 930, 10, 56, 44, CloseFill);
+
+        panel.enableBtnBg = HorseRaceArt.Button(HorseRaceArt.GoldDeep, true);
+        panel.disableBtnBg = HorseRaceArt.Button(TabFill, false);
+        panel.historyBtn = ActionButton(o, "HistoryBtn", "HISTORY", 20, 60, 150, 44, TabFill);
+        panel.resultBtn = ActionButton(o, "ResultBtn", "RESULT", 180, 60, 150, 44, TabFill);
+        panel.rulesBtn = ActionButton(o, "RulesBtn", "RULES", 340, 60, 150, 44, TabFill);
+        panel.reportBtn = ActionButton(o, "ReportBtn", "REPORT", 500, 60, 150, 44, TabFill);
+
+        panel.historyPanel = BuildHistoryPage(o, panel);
+        panel.resultPanel = TextPage(o, "ResultPanel",
+            "Every race's winner rides along the top of the race screen under LAST WINNERS, the latest on the left.\n\n"
+            + "The live board beside the track ranks the horses as they run; your horses are marked in gold while "
+            + "they lead and in red behind.");
+        panel.rulesPanel = TextPage(o, "RulesPanel", HorseRaceTables.RulesText);
+        panel.reportPanel = BuildReportPage(o);
+        o.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject BuildHistoryPage(SceneObject o, InfoPanel_RK panel)
+    {
+        var page = Box("HistoryPanel", o, 20, 120, 960, 480);
+        string[] captions = ["S.NO", "GAME ID", "PLAY", "WIN"];
+        float[] xs = [50, 170, 470, 690];
+        for (int i = 0; i < captions.Length; i++)
+            Label("Caption" + i, Box("CaptionBox" + i, page, xs[i], 0, 200, 30), captions[i], 16, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+
+        var container = Box("HistoryCont", page, 0, 34, 960, 340);
+        var viewport = Fill("Viewport", container);
+        viewport.AddComponent<RectMask>();
+        var content = new SceneObject("Content", viewport);
+        content.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 0));
+        var scroll = viewport.AddComponent<ScrollRect>();
+        scroll.Viewport = viewport.Transform;
+        scroll.Content = content.Transform;
+        panel.gameHistoryCont = container;
+        panel.historyPrefab = new Template("hr-history-row", BuildHistoryRow);
+
+        var totals = Box("Totals", page, 0, 384, 960, 44);
+        panel.playTotalT = Total(totals, "PlayTotal", "PLAYED", 0);
+        panel.wonTotalT = Total(totals, "WonTotal", "WON", 320);
+        panel.endPTotalT = Total(totals, "EndTotal", "END POINTS", 640);
+        var details = ActionButton(page, "DetailsBtn", "DETAILS", 800, 432, 160, 44, TabFill);
+        details.Interactable = false;
+        panel.detailsBtn = details;
+
+        var loading = Fill("Loading", page);
+        Image(loading, new Color32(8, 20, 24, 200));
+        Label("Text", loading, "LOADING...", 26, Color32.White, style: FontStyle.Bold);
+        loading.SetActive(false);
+        panel.historyloadingpanel = loading;
+        page.SetActive(false);
+        return page;
+    }
+
+    // ---- the report page: the shared report widget with its two date pickers ----
+
+    private const float DayCell = CalendarController.CellSpacing;
+
+    private static SceneObject BuildReportPage(SceneObject o)
+    {
+        var page = Box("ReportPanel", o, 20, 120, 960, 480);
+        var report = page.AddComponent<Report>();
+        var fromLabel = DateField(page, "From", InfoPanelScreen.FromCaption, 0, out var fromButton);
+        var toLabel = DateField(page, "To", InfoPanelScreen.ToCaption, 270, out var toButton);
+        report.reportViewBtn = ActionButton(page, "ViewBtn", InfoPanelScreen.ViewCaption, 560, 0, 130, 44, InfoFill);
+        report.reportViewBtn.OnClick.AddListener(report.OnViewReultPresed);
+        ActionButton(page, "PrintBtn", InfoPanelScreen.PrintCaption, 710, 0, 130, 44, TabFill).OnClick.AddListener(report.PrintReport);
+
+        (string Caption, string Name)[] lines =
+        [
+            ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
+            ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
+        ];
+        var grid = Box("Totals", page, 0, 64, 960, 300);
+        var labels = new Text[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float col = i < 5 ? 0 : 480, y = (i < 5 ? i : i - 5) * 56;
+            var line = Box(lines[i].Name + "Line", grid, col, y, 460, 48);
+            Image(line, Color32.White, HorseRaceArt.EmptySlot).Type = ImageType.Sliced;
+            Label("Caption", Box("CaptionBox", line, 14, 0, 180, 48), lines[i].Caption, 17, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+            labels[i] = Label(lines[i].Name, Box(lines[i].Name + "Box", line, 200, 0, 246, 48), "", 19, Color32.White, TextAnchor.MiddleRight, FontStyle.Bold);
+        }
+        report.userName = labels[0];
+        report.bet = labels[1];
+        report.win = labels[2];
+        report.endPoint = labels[3];
+        report.commi = labels[4];
+        report.claim = labels[5];
+        report.unclaim = labels[6];
+        report.ntp = labels[7];
+        report.ntpPer = labels[8];
+
+        // The pickers go last, so their grids draw over the totals.
+        report.gameHistory0 = BuildPicker(page, "FromCalendar", 0, fromLabel);
+        report.gameHistory1 = BuildPicker(page, "ToCalendar", 270, toLabel);
+        fromButton.OnClick.AddListener(() => report.gameHistory0.ShowCalendar(fromLabel));
+        toButton.OnClick.AddListener(() => report.gameHistory1.ShowCalendar(toLabel));
+        page.SetActive(false);
+        return page;
+    }
+
+    private static Text DateField(SceneObject page, string name, string caption, float x, out Button button)
+    {
+        Label("Caption", Box(name + "Caption", page, x, 0, 60, 44), caption, 17, HorseRaceArt.Gold, style: FontStyle.Bold);
+        button = ActionButton(page, name + "Date", "", x + 64, 0, 190, 44, TabFill);
+        return button.Owner.FindChild("Text")!.GetComponent<Text>()!;
+    }
+
+    private static CalendarController BuildPicker(SceneObject page, string name, float x, Text target)
+    {
+        var pickerObject = Box(name, page, x + 64, 48, 1, 1);
+        var picker = pickerObject.AddComponent<CalendarController>();
+        picker._target = target;
+
+        // First child: the grid panel the picker shows and hides.
+        float gridW = DayCell * 7 + 20, gridH = DayCell * 6 + 120;
+        var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
+        Image(panel, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
+        picker._calendarPanel = panel;
+        ActionButton(panel, "YearPrev", "<<", 10, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearPrev);
+        ActionButton(panel, "MonthPrev", "<", 54, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthPrev);
+        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 19, Color32.White, style: FontStyle.Bold);
+        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 19, Color32.White, style: FontStyle.Bold);
+        ActionButton(panel, "MonthNext", ">", gridW - 90, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthNext);
+        ActionButton(panel, "YearNext", ">>", gridW - 50, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearNext);
+        for (int d = 0; d < 7; d++)
+            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * DayCell, 44, DayCell, 24), InfoPanelScreen.WeekdayCaptions[d], 15, HorseRaceArt.Gold, style: FontStyle.Bold);
+
+        var cells = Box("Cells", panel, 10, 70, DayCell * 7, DayCell * 6);
+        var first = BuildDayCell();
+        first.SetParent(cells);
+        first.Name = CalendarController.ItemNamePrefix;
+        first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
+        picker._item = first;
+        picker._itemTemplate = new Template("hr-calendar-day", BuildDayCell);
+        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 17, new Color32(200, 210, 200), TextAnchor.MiddleLeft);
+        ActionButton(panel, "Reset", InfoPanelScreen.ResetCaption, gridW - 110, gridH - 44, 100, 36, InfoFill).OnClick.AddListener(picker.Reset);
+        return picker;
+    }
+
+    private static SceneObject BuildDayCell()
+    {
+        var cell = new SceneObject(CalendarController.ItemNamePrefix);
+        cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
+        var image = Image(cell, Color32.White, HorseRaceArt.Button(TabFill, false));
+        image.Type = ImageType.Sliced;
+        var item = cell.AddComponent<CalendarDateItem>();
+        var button = cell.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(item.OnDateItemClick);
+        Label("Text", cell, "", 17, Color32.White, style: FontStyle.Bold);
+        return cell;
+    }
+
+    private static SceneObject BuildHistoryRow()
+    {
+        var row = new SceneObject("HistoryRow");
+        row.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 40));
+        Image(row, new Color32(255, 255, 255, 20));
+        var item = row.AddComponent<HistoryItem_RK>();
+        item.sNoTxt = Label("SNo", Box("SNoBox", row, 0, 0, 110, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
+        item.gameIDTxt = Label("GameId", Box("GameIdBox", row, 120, 0, 290, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
+        item.playTxt = Label("Play", Box("PlayBox", row, 420, 0, 210, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
+        item.winTxt = Label("Win", Box("WinBox", row, 640, 0, 210, 40), "", 17, HorseRaceArt.Gold, TextAnchor.MiddleLeft);
+        return row;
+    }
+
+    private static Text Total(SceneObject parent, string name, string caption, float x)
+    {
+        var box = Box(name + "Box", parent, x, 0, 310, 44);
+        Label("Caption", Box("CaptionBox", box, 0, 0, 150, 44), caption, 16, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        return Label(name, Box(name + "Text", box, 150, 0, 160, 44), "0", 20, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+    }
+
+    private static SceneObject TextPage(SceneObject o, string name, string text)
+    {
+        var page = Box(name, o, 40, 130, 920, 460);
+        var label = Label("Text", Box("TextBox", page, 0, 0, 920, 460), text, 20, Color32.White, TextAnchor.UpperLeft);
+        label.WordWrap = true;
+        page.SetActive(false);
+        return page;
+    }
+
+    // ---- small helpers ----
+
+    private static Button ActionButton(SceneObject parent, string name, string caption, float x, float y, float w, float h, Color32 fill)
+    {
+        var o = Box(name, parent, x, y, w, h);
+        var image = Image(o, Color32.White, HorseRaceArt.Button(fill, false));
+        image.Type = ImageType.Sliced;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        Label("Text", o, caption, 20, Color32.White, style: FontStyle.Bold).RaycastTarget = false;
+        return button;
+    }
+
+    private static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
+        return o;
+    }
+
+    /// <summary>A box whose pivot is its centre, placed at <paramref name="centre"/> of the parent's top-left space.</summary>
+    private static SceneObject Centred(string name, SceneObject parent, Vector2 centre, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), centre, size);
+        return o;
+    }
+
+    private static SceneObject Fill(string name, SceneObject parent)
+    {
+        var o = new SceneObject(name, parent);
+        o.Transform.Stretch();
+        return o;
+    }
+
+    private static Image Image(SceneObject o, Color32 colour, Sprite? sprite = null)
+    {
+        var image = o.AddComponent<Image>();
+        image.Color = colour;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    private static SceneObject Panel(SceneObject o)
+    {
+        Image(o, Color32.White, HorseRaceArt.Panel).Type = ImageType.Sliced;
+        return o;
+    }
+
+    private static Text Label(string name, SceneObject parent, string value, float size, Color32 colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Regular)
+    {
+        // A bare box (no components, no children) becomes the label itself; anything else gets a label child.
+        var o = parent.ChildCount == 0 && parent.Components.Count == 0 ? parent : Fill(name, parent);
+        o.Name = name;
+        var text = o.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Alignment = alignment;
+        text.Style = style;
+        text.WordWrap = false;
+        return text;
+    }
 }

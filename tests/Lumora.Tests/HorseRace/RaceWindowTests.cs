@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Lumora.Engine.Rendering;
+using Lumora.LocalHall.Games;
+using Lumora.LocalHall.Records;
+using Lumora.Tests.EndToEnd;
+using Microsoft.Data.Sqlite;
+using Xunit.Abstractions;
+
+namespace Lumora.Tests.HorseRace;
+
+/// <summary>
+/// The horse race played with the mouse in the real window: "HR1" joined from the lobby, a chip clicked onto
+/// every horse, the hall's draw and settlement, and the race ending in the win dialog on screen.
+/// </summary>
+[Collection(EndToEndCollection.Name)]
+public sealed partial class RaceWindowTests(ITestOutputHelper output)
+{
+    private const string ReplyLog = "OnExtensionResponse :cmd - ";
+    private const int RoundSeconds = 10;
+    private const int Chip = 10;
+
+    /// <summary>The PLAY button of the lobby's horse-race tile, the third of the first page.</summary>
+    private static readonly (float X, float Y) RacePlay = (732, 632);
+
+    /// <summary>Where the amount label of horse button i reads (gold once the horse carries chips).</summary>
+    private static (float X0, float X1, float Y) AmountRow(int i) => (14 + i % 5 * 252 + 140, 14 + i % 5 * 252 + 230, 222 + i / 5 * 160 + 117);
+
+    private static (float X, float Y) HorseButton(int i) => (14 + i % 5 * 252 + 60, 222 + i / 5 * 160 + 40);
+
+    [GeneratedRegex(@"HR1: round (\d+) drew (\d) \(power spin (\d+)\), (\d+) players, (\d+) winners")]
+    private static partial Regex DrawLine();
+
+    [WindowFact]
+    public void A_player_joins_the_race_from_the_lobby_backs_every_horse_and_sees_the_winner()
+    {
+        using var w = HallWindow.Start(output, "race", ["--hall-round", RoundSeconds.ToString(CultureInfo.InvariantCulture)]);
+        ClientFlow.LogIn(w);
+        ClientFlow.EnterLobby(w);
+        int beforeJoin = w.Mark();
+        w.ClickUntil(RacePlay.X, RacePlay.Y, "the join of HR1", () => w.HasOutput(l => l.Contains($"'{w.DemoUser}' joined HR1"), beforeJoin), 1500, 20_000);
+
+        // Play the next round from its start.
+        w.WaitForOutput(l => l == ReplyLog + "reset", 3 * (RoundSeconds + 30) * 1000, beforeJoin);
+        int afterReset = w.Mark();
+        // The first frames after a reset can outlast a click: a horse whose label has not turned gold is clicked
+        // again (a second chip on a horse is harmless here).
+        for (int i = 0; i < 10; i++) w.Click(HorseButton(i).X, HorseButton(i).Y);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var shot = w.Grab();
+            foreach (int i in Enumerable.Range(0, 10).Where(i => !Booked(shot, i)).ToList()) w.Click(HorseButton(i).X, HorseButton(i).Y);
+        }
+        var booked = w.WaitForScreen("a chip on every horse", s => Enumerable.Range(0, 10).All(i => Booked(s, i)), 3000);
+        w.Keep(booked, "race-booked");
+
+        var drawLine = w.WaitForHall("HR1: round", (RoundSeconds + 5) * 1000, afterReset);
+        var m = DrawLine().Match(drawLine);
+        Assert.True(m.Success, "the hall's draw line has another form: " + drawLine);
+        Assert.True(m.Groups[4].Value == "1" && m.Groups[5].Value == "1", $"the hall settled no bet of ours: {drawLine}\n{w.Log}");
+        long round = long.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+        string draw = m.Groups[2].Value;
+        int power = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
+
+        // 2 s of start panel and 14 s of race after the client's countdown, then the dialog slides in.
+        var dialog = w.WaitForScreen("the win dialog with its winner ribbon", WinnerRibbon, 30_000);
+        dialog = w.WaitForScreen("the win dialog, settled", s => WinnerRibbon(s) && WinShown(s), 4000);
+        w.Keep(dialog, "race-win");
+
+        var recorded = RecordedBets(w, round, w.DemoUser);
+        Assert.Equal(Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture)), recorded.Select(r => r.Seat));
+        long payout = new HorseRaceOptions().Payout;
+        foreach (var (seat, chips, prize) in recorded)
+        {
+            Assert.True(chips >= Chip && chips % Chip == 0, $"seat {seat} carries {chips}");
+            Assert.Equal(seat == draw ? chips * payout * power : 0, prize);
+        }
+        output.WriteLine($"round {round} drew {draw}; bets: {string.Join(", ", recorded.Select(r => r.Seat + "=" + r.Chips))}");
+    }
+
+    private static bool Gold(Color32 c) => c.R > 200 && c.G > 150 && c.B < 130;
+
+    private static bool Booked(Screenshot s, int i)
+    {
+        var (x0, x1, y) = AmountRow(i);
+        return s.AnyInRow(x0, x1, y, Gold);
+    }
+
+    /// <summary>The red "WINNER" ribbon of the dialog in place: the dialog sits 70 below the middle, the ribbon right of it.</summary>
+    private static bool WinnerRibbon(Screenshot s)
+    {
+        int red = 0;
+        foreach (float x in new float[] { 690, 705, 855, 870 })
+        {
+            var c = s[x, 500];
+            if (c.R > 130 && c.G < 90 && c.B < 100) red++;
+        }
+        return red >= 3;
+    }
+
+    /// <summary>The win in gold under the ribbon.</summary>
+    private static bool WinShown(Screenshot s) => s.AnyInRow(700, 860, 545, Gold);
+
+    private static List<(string Seat, long Chips, long Prize)> RecordedBets(HallWindow w, long round, string user)
+    {
+        var path = Path.Combine(w.DataFolder, "hall", HallRecords.FileName);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT b.seat, b.chips, b.prize FROM bets b JOIN rounds r ON r.id = b.round "
+            + "WHERE r.game = 'HR1' AND r.round_id = $round AND b.user = $user ORDER BY b.seat";
+        cmd.Parameters.AddWithValue("$round", round);
+        cmd.Parameters.AddWithValue("$user", user);
+        var rows = new List<(string, long, long)>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        return rows;
+    }
+}
