@@ -5,6 +5,7 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
+using static Corvex.GameScreenKit;
 
 namespace Corvex;
 
@@ -649,55 +650,5 @@ public static class HorseRaceScreen
         return button;
     }
 
-    private static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        return o;
-    }
-
-    /// <summary>A box whose pivot is its centre, placed at <paramref name="centre"/> of the parent's top-left space.</summary>
-    private static SceneObject Centred(string name, SceneObject parent, Vector2 centre, Vector2 size)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), centre, size);
-        return o;
-    }
-
-    private static SceneObject Fill(string name, SceneObject parent)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Stretch();
-        return o;
-    }
-
-    private static Image Image(SceneObject o, Color32 colour, Sprite? sprite = null)
-    {
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.Sprite = sprite;
-        return image;
-    }
-
-    private static SceneObject Panel(SceneObject o)
-    {
-        Image(o, Color32.White, HorseRaceArt.Panel).Type = ImageType.Sliced;
-        return o;
-    }
-
-    private static Text Label(string name, SceneObject parent, string value, float size, Color32 colour,
-        TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Regular)
-    {
-        // A bare box (no components, no children) becomes the label itself; anything else gets a label child.
-        var o = parent.ChildCount == 0 && parent.Components.Count == 0 ? parent : Fill(name, parent);
-        o.Name = name;
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Alignment = alignment;
-        text.Style = style;
-        text.WordWrap = false;
-        return text;
-    }
+    private static SceneObject Panel(SceneObject o) => GameScreenKit.Panel(o, HorseRaceArt.Panel);
 }
