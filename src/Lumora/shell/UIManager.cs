@@ -335,6 +335,8 @@ public partial class UIManager : Component
             case GameType.LUMORA:
             case GameType.GameS2W:
             case GameType.GameKX:
+            // The horse-race screen is shown like the card wheel's: the game's close button and no password key.
+            case GameType.ROKAN:
                 Screen?.OnShownByShell();
                 SetHeaderFirstChild(false);
                 EnablePasswordButton(false);

@@ -54,6 +54,18 @@ internal static class ClientLayout
         /// <summary>The Lumora tile, tall on the left of the first page: left 20, top 162, 300 x 500.</summary>
         public static readonly Vector2 LumoraTile = new(20 + 150, 162 + 250);
 
+        /// <summary>
+        /// The PLAY button of a game's tile on the first page: the four tiles other than Lumora's stand in two
+        /// rows of two right of it (left 335 or 605, top 162 or 419.5, 255 x 242.5), the button 28 above a tile's foot.
+        /// </summary>
+        public static Vector2 PlayButton(string room)
+        {
+            int i = LobbyScreen.Sections[0].Rooms.ToList().IndexOf(room);
+            Assert.True(i >= 1, room + " has no PLAY button on the first page");
+            int col = (i - 1) % 2, row = (i - 1) / 2;
+            return new Vector2(335 + col * 270 + 127.5f, 162 + row * 257.5f + 242.5f - 28);
+        }
+
         /// <summary>The section buttons' fill when idle and when chosen.</summary>
         public static bool SectionClear(Screenshot s) =>
             s.Shows(SectionButton.X, SectionButton.Y, Palette.TabIdle, 16) || s.Shows(SectionButton.X, SectionButton.Y, Palette.TabOn, 16);
@@ -61,6 +73,12 @@ internal static class ClientLayout
         /// <summary>The lobby is up with the welcome banner's scrim over it.</summary>
         public static bool UnderBanner(Screenshot s) =>
             s.Shows(SectionButton.X, SectionButton.Y, Scrimmed(Palette.TabIdle), 10) || s.Shows(SectionButton.X, SectionButton.Y, Scrimmed(Palette.TabOn), 10);
+    }
+
+    public static class Header
+    {
+        /// <summary>The game's close button at the right of the header bar (48 x 48, 594 right of its centre).</summary>
+        public static readonly Vector2 GameClose = new(640 + 594, 36);
     }
 
     public static class Board

@@ -101,6 +101,9 @@ public sealed class RouterTests
         Assert.True(rig.Host.RunUntil(() => ui.GameActive, 2));
         Assert.Equal(UIManager.GameType.ROKAN, ui.gameType);
         Assert.Contains("HR.Init:HR1", rig.Timeline);
+        // Shown like the other games: no password key, the header's lobby buttons hidden.
+        Assert.False(ui.keyBtn!.GetComponent<Lumora.Engine.UI.Button>()!.Interactable);
+        Assert.False(ui.header!.GetChild(0).ActiveSelf);
     }
 
     [Fact]
