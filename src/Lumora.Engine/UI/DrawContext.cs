@@ -56,17 +56,31 @@ public sealed class DrawContext
         Alpha = o.GroupAlpha;
     }
 
+    /// <summary>
+    /// True when an unrotated rectangle in canvas pixels lies wholly outside the canvas, by more than
+    /// <paramref name="margin"/>: nothing of it could show, so it is not drawn (screens park panels off-canvas).
+    /// Rotated commands are always kept.
+    /// </summary>
+    private bool OffCanvas(float x, float y, float w, float h, float margin)
+    {
+        if (_rotation != 0) return false;
+        float x0 = Math.Min(x, x + w), x1 = Math.Max(x, x + w), y0 = Math.Min(y, y + h), y1 = Math.Max(y, y + h);
+        return x1 < -margin || y1 < -margin || x0 > EngineRuntime.CanvasWidth + margin || y0 > EngineRuntime.CanvasHeight + margin;
+    }
+
     /// <summary>Adds a quad at a rectangle-local position; <paramref name="sprite"/> null draws a plain colour.</summary>
     public void AddQuad(float x, float y, float w, float h, Color32 color, Sprite? sprite, int srcX, int srcY, int srcW, int srcH)
     {
         if (w == 0 || h == 0 || color.A == 0) return;
+        float cx = _topLeft.X + x * _scale.X, cy = _topLeft.Y + y * _scale.Y, cw = w * _scale.X, ch = h * _scale.Y;
+        if (OffCanvas(cx, cy, cw, ch, 0)) return;
         _list.Add(new DrawCommand
         {
             Kind = DrawKind.Quad,
-            X = _topLeft.X + x * _scale.X,
-            Y = _topLeft.Y + y * _scale.Y,
-            Width = w * _scale.X,
-            Height = h * _scale.Y,
+            X = cx,
+            Y = cy,
+            Width = cw,
+            Height = ch,
             Rotation = _rotation,
             OriginX = _topLeft.X,
             OriginY = _topLeft.Y,
@@ -83,13 +97,16 @@ public sealed class DrawContext
     public void AddText(float x, float y, string text, float fontSize, FontStyle style, Color32 color, float lineWidth, float lineHeight)
     {
         if (color.A == 0 || text.Length == 0) return;
+        float cx = _topLeft.X + x * _scale.X, cy = _topLeft.Y + y * _scale.Y, cw = lineWidth * _scale.X, ch = lineHeight * _scale.Y;
+        // A line may run past its box (no wrapping); no glyph is wider than two font sizes.
+        if (OffCanvas(cx, cy, cw, ch, text.Length * fontSize * 2 * MathF.Abs(_scale.X) + MathF.Abs(ch))) return;
         _list.Add(new DrawCommand
         {
             Kind = DrawKind.Text,
-            X = _topLeft.X + x * _scale.X,
-            Y = _topLeft.Y + y * _scale.Y,
-            Width = lineWidth * _scale.X,
-            Height = lineHeight * _scale.Y,
+            X = cx,
+            Y = cy,
+            Width = cw,
+            Height = ch,
             Rotation = _rotation,
             OriginX = _topLeft.X,
             OriginY = _topLeft.Y,
