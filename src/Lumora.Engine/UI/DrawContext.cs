@@ -58,14 +58,15 @@ public sealed class DrawContext
 
     /// <summary>
     /// True when an unrotated rectangle in canvas pixels lies wholly outside the canvas, by more than
-    /// <paramref name="margin"/>: nothing of it could show, so it is not drawn (screens park panels off-canvas).
-    /// Rotated commands are always kept.
+    /// <paramref name="margin"/> (and <paramref name="rightRun"/> more on its right, where a text line may run
+    /// past its box): nothing of it could show, so it is not drawn (screens park panels off-canvas). Rotated
+    /// commands are always kept.
     /// </summary>
-    private bool OffCanvas(float x, float y, float w, float h, float margin)
+    private bool OffCanvas(float x, float y, float w, float h, float margin, float rightRun = 0)
     {
         if (_rotation != 0) return false;
         float x0 = Math.Min(x, x + w), x1 = Math.Max(x, x + w), y0 = Math.Min(y, y + h), y1 = Math.Max(y, y + h);
-        return x1 < -margin || y1 < -margin || x0 > EngineRuntime.CanvasWidth + margin || y0 > EngineRuntime.CanvasHeight + margin;
+        return x1 + rightRun < -margin || y1 < -margin || x0 > EngineRuntime.CanvasWidth + margin || y0 > EngineRuntime.CanvasHeight + margin;
     }
 
     /// <summary>Adds a quad at a rectangle-local position; <paramref name="sprite"/> null draws a plain colour.</summary>
@@ -98,8 +99,9 @@ public sealed class DrawContext
     {
         if (color.A == 0 || text.Length == 0) return;
         float cx = _topLeft.X + x * _scale.X, cy = _topLeft.Y + y * _scale.Y, cw = lineWidth * _scale.X, ch = lineHeight * _scale.Y;
-        // A line may run past its box (no wrapping); no glyph is wider than two font sizes.
-        if (OffCanvas(cx, cy, cw, ch, text.Length * fontSize * 2 * MathF.Abs(_scale.X) + MathF.Abs(ch))) return;
+        // A line may run past its box on the right (no wrapping; no glyph is wider than two font sizes), and its
+        // shadow and outline copies sit a little off it.
+        if (OffCanvas(cx, cy, cw, ch, MathF.Abs(ch), text.Length * fontSize * 2 * MathF.Abs(_scale.X))) return;
         _list.Add(new DrawCommand
         {
             Kind = DrawKind.Text,

@@ -91,6 +91,34 @@ public class TextAndDrawTests
         Assert.True(t.UsedFontSize < 24 && TrueTypeMetrics.Shared.Measure(t.Value, t.UsedFontSize, FontStyle.Regular) <= 120);
     }
 
+    /// <summary>Panels parked off the canvas cost no draw commands; anything that may still show keeps them.</summary>
+    [Theory]
+    [InlineData(1400f, 0f, 0f, false)]    // right of the canvas
+    [InlineData(-120f, 300f, 0f, false)]  // left of it (the box is 100 wide)
+    [InlineData(200f, 730f, 0f, false)]   // below it
+    [InlineData(1250f, 700f, 0f, true)]   // overlaps the bottom-right corner
+    [InlineData(1400f, 0f, 30f, true)]    // rotated: kept, its corners are not worked out
+    public void Quads_and_texts_wholly_off_the_canvas_are_left_out(float x, float y, float rotation, bool drawn)
+    {
+        using var host = new HeadlessHost();
+        var root = new SceneObject("Panel");
+        root.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(100, 40));
+        root.Transform.Rotation = rotation;
+        root.AddComponent<Image>().Color = Color32.White;
+        var quads = host.BuildDrawList().Count;
+        Assert.Equal(drawn ? 1 : 0, quads);
+
+        // A text's line may run past its box: one just left of the canvas still shows its end.
+        root.GetComponent<Image>()!.Enabled = false;
+        var label = new SceneObject("Label", root);
+        label.Transform.Stretch();
+        var text = label.AddComponent<Text>();
+        text.Value = "A line much longer than its box";
+        text.WordWrap = false;
+        text.Alignment = TextAnchor.MiddleLeft;
+        Assert.Equal(drawn || x < 0, host.BuildDrawList().Count > 0);
+    }
+
     [Fact]
     public void Sliced_filled_and_grouped_images_resolve_to_quads()
     {
