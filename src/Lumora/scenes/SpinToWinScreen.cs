@@ -44,6 +44,7 @@ public static class SpinToWinScreen
     private const float ChipStackInset = 18;
 
     private static readonly Color32 ActionFill = new(196, 120, 24), InfoFill = new(90, 70, 160);
+    private static readonly Color32 EmptyHistoryCell = new(8, 22, 30, 200);
     private static readonly Color32 BarTrack = new(0, 0, 0, 120), BarFill = new(255, 204, 80);
 
     /// <summary>Registers the template with the runtime, so the shell can create the screen when "STW1" is joined.</summary>
@@ -216,7 +217,9 @@ public static class SpinToWinScreen
         var h = Centred("Highlight", root, new Vector2(WheelCentre.X, WheelCentre.Y - mid), new Vector2(112, 150));
         var highlight = h.AddComponent<HighlightSTW>();
         var bg = Fill("HighLightBG", h);
-        Image(bg, new Color32(255, 230, 150, 70), ShellArt.RoundedPanel(14)).RaycastTarget = false;
+        var bgImage = Image(bg, new Color32(255, 230, 150, 70), ShellArt.RoundedPanel(14));
+        bgImage.Type = ImageType.Sliced;
+        bgImage.RaycastTarget = false;
         var frame = Fill("Frame", h);
         var frameImage = Image(frame, Color32.White, SpinToWinArt.Frame);
         frameImage.Type = ImageType.Sliced;
@@ -240,7 +243,8 @@ public static class SpinToWinScreen
         for (int i = 0; i < cells.Length; i++)
         {
             var cell = Box("H" + i, strip, 10 + i * 59.5f, 17, 54, 46);
-            Image(cell, new Color32(60, 70, 90), ShellArt.RoundedPanel(8));
+            // An empty cell is a dark well, so every drawn digit's colour (the slate of 9 too) stands out from it.
+            Image(cell, EmptyHistoryCell, ShellArt.RoundedPanel(8)).Type = ImageType.Sliced;
             Label("Text", Fill("TextBox", cell), "", 24, Color32.White, style: FontStyle.Bold).OutlineWidth = 1;
             var badge = Box("Badge", cell, 6, 26, 42, 18);
             Image(badge, Color32.White, SpinToWinArt.PowerBadges[1]).RaycastTarget = false;
@@ -272,6 +276,8 @@ public static class SpinToWinScreen
 
         var blocker = Box("ButtonBlocker", root, BoardX - 10, BoardY - 10, BoardW + 20, 2 * CellSize + CellGap + 96);
         game.ButtonBlocker = Image(blocker, new Color32(0, 0, 0, 110), ShellArt.RoundedPanel(14));
+        // Sliced, so the rounded corners keep their radius over the whole board instead of blurring into it.
+        game.ButtonBlocker.Type = ImageType.Sliced;
         blocker.SetActive(false);
     }
 

@@ -129,6 +129,41 @@ public sealed class SpinRoundEdgeTests
     }
 
     [Fact]
+    public void ODDS_checks_only_its_own_digits_against_the_limit_and_DOUBLE_leaves_a_seat_it_would_take_over()
+    {
+        using var rig = Join(balance: 5000);
+        var g = rig.G;
+        // 4 stands at the limit: ODDS books the odd digits all the same.
+        rig.Click(Chips + "Chip500");
+        rig.Click(Board + "4");
+        rig.Click(Chips + "Chip10");
+        rig.Click("OddsBtn");
+        Assert.Equal([500, 10, 10, 10, 10, 10], new[] { "4", "1", "3", "5", "7", "9" }.Select(d => g.seatBetDict[d]));
+        Assert.Equal("4450", g.balanceTxt.Value);
+
+        // 3 at 500 would pass it: nothing of the five is booked; the limit's alert and status line show.
+        rig.Click(Board + "3", Lumora.Engine.Input.PointerButton.Right);
+        rig.Click(Chips + "Chip500");
+        rig.Click(Board + "3");
+        Assert.Equal(500, g.seatBetDict["3"]);
+        rig.Click(Chips + "Chip10");
+        rig.Click("OddsBtn");
+        Assert.Equal([10, 500, 10, 10, 10], new[] { "1", "3", "5", "7", "9" }.Select(d => g.seatBetDict[d]));
+        Assert.Equal(GameSpin.MaxLimitAlert, rig.AlertText);
+        Assert.Equal(Constants.MAX_LIMIT_REACHED, g.txtMsg.Value);
+        Assert.Equal("3960", g.balanceTxt.Value);
+        rig.DismissAlert();
+
+        // DOUBLE: the seats at 500 stay, the others double and only they are charged, then the limit is reported.
+        rig.Click(Actions + "DoubleBtn");
+        Assert.Equal([500, 20, 500, 20, 20, 20], new[] { "4", "1", "3", "5", "7", "9" }.Select(d => g.seatBetDict[d]));
+        Assert.Equal("3920", g.balanceTxt.Value);
+        Assert.Equal("1080", g.txtInPlay.Value);
+        Assert.Equal(GameSpin.MaxLimitAlert, rig.AlertText);
+        Assert.Equal(Constants.MAX_LIMIT_REACHED, g.txtMsg.Value);
+    }
+
+    [Fact]
     public void A_power_spin_round_pays_times_its_value_and_shows_the_badge_and_the_history_badge()
     {
         var options = ShortRound() with { PowerSpinChance = 1, PowerSpinValues = [3] };
@@ -150,12 +185,17 @@ public sealed class SpinRoundEdgeTests
         rig.ClientAdvance(2.1);
         Assert.False(badge.Owner.ActiveSelf);
         Assert.Equal("2260", g.balanceTxt.Value);
+        // The badge step's endless pulse of the centre digit ends with the result step: it pops in and stays whole.
+        rig.ClientAdvance(0.5);
+        Assert.Equal(System.Numerics.Vector2.One, g.Result.Transform.LocalScale);
+        rig.ClientAdvance(0.7);
+        Assert.Equal(System.Numerics.Vector2.One, g.Result.Transform.LocalScale);
         Assert.Equal(2000 - 10 + 10 * 9 * 3, rig.WalletBalance);
         var cell = g.gamePlayHis[0];
         Assert.Equal("5", cell.GetChild(0).GetComponent<Lumora.Engine.UI.Text>()!.Value);
         Assert.True(cell.GetChild(1).ActiveSelf);
         Assert.Same(wheel.powerValSprite[2], cell.GetChild(1).GetComponent<Lumora.Engine.UI.Image>()!.Sprite);
-        Assert.Equal(new System.Numerics.Vector2(0, 25), cell.GetChild(0).Transform.OffsetMin);
+        Assert.True(cell.GetChild(0).Transform.WorldBounds.Height < cell.Transform.WorldBounds.Height, "the badged cell's text did not rise");
 
         // The inner wheel's event: the badge of the multiplier, in the centre picture's colour.
         using (rig.Host.Runtime.Enter()) wheel.ShowPowerModeOnSpin(true, 4);

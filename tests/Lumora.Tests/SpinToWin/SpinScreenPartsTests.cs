@@ -78,16 +78,28 @@ public sealed class SpinScreenPartsTests
         Text TextOf(int k) => cells[k].GetChild(0).GetComponent<Text>()!;
         Assert.Equal("7", TextOf(0).Value);
         Assert.Equal(SpinToWinTables.DigitColours[7], cells[0].GetComponent<Image>()!.Color);
-        Assert.Equal(new Vector2(0, 25), cells[0].GetChild(0).Transform.OffsetMin);
+        // The badged cell's text rises clear of the badge in the cell's lower part.
+        var (_, textY, _, textH) = cells[0].GetChild(0).Transform.WorldBounds;
+        var (_, cellY, _, cellH) = cells[0].Transform.WorldBounds;
+        var (_, badgeY, _, _) = cells[0].GetChild(1).Transform.WorldBounds;
+        Assert.Equal(cellY, textY, 1);
+        Assert.Equal(cellH - GameSpin.HistoryBadgeRaise, textH, 1);
+        Assert.True(textY + textH <= badgeY + 1, $"the text (to {textY + textH}) runs into the badge (from {badgeY})");
         Assert.True(cells[0].GetChild(1).ActiveSelf);
         Assert.Same(g.WheelCS!.powerValSprite[2], cells[0].GetChild(1).GetComponent<Image>()!.Sprite);
         Assert.False(cells[1].GetChild(1).ActiveSelf);
-        Assert.Equal(Vector2.Zero, cells[1].GetChild(0).Transform.OffsetMin);
+        Assert.Equal(cells[1].Transform.WorldBounds, cells[1].GetChild(0).Transform.WorldBounds);
         // A value beyond the colours keeps the cell's colour; one that does not read takes the colour of 0.
         Assert.Equal(before, cells[2].GetComponent<Image>()!.Color);
         Assert.Equal(SpinToWinTables.DigitColours[0], cells[3].GetComponent<Image>()!.Color);
         // A power value with no badge picture shows none.
         Assert.False(cells[4].GetChild(1).ActiveSelf);
+
+        // The next draw moves the strip on: the first cell without a badge has its text over the whole cell again.
+        g.spinHistoryDict[0] = new SpinHistory("3", 1);
+        g.ShowSpinHistory();
+        Assert.False(cells[0].GetChild(1).ActiveSelf);
+        Assert.Equal(cells[0].Transform.WorldBounds, cells[0].GetChild(0).Transform.WorldBounds);
     }
 
     [Fact]
@@ -209,6 +221,100 @@ public sealed class SpinScreenPartsTests
     }
 
     [Fact]
+    public void A_reset_shows_REPEAT_after_a_draw_and_DOUBLE_after_a_join_and_restarts_the_countdown_once()
+    {
+        using var s = new Screen();
+        var g = s.Game;
+        s.Host.AdvanceSeconds(2.1);
+        Assert.Equal(38, g.gameTimeR);
+
+        // No draw since the join: DOUBLE keeps the shared place; the old countdown stops, the new one counts alone.
+        g.UpdateResetResponse("5", 30);
+        Assert.True(g.doubleUpBtn.Owner.ActiveSelf);
+        Assert.False(g.rebetBtn.Owner.ActiveSelf);
+        s.Host.AdvanceSeconds(3.05);
+        Assert.Equal(27, g.gameTimeR);
+        Assert.Equal("00:27", g.txtTimer.Value);
+        Assert.Equal("5SW", g.txtRoomID!.Value);
+
+        // After a draw with no bets: REPEAT takes the place, switched off; nothing is kept for it.
+        g.UpdateLuckyResponse("4", false, 0, new TotalWinAmount(), [new("4", 1)], 1000, "5", false, 1);
+        g.UpdateResetResponse("6", 30);
+        Assert.Empty(g.previousBet);
+        Assert.True(g.rebetBtn.Owner.ActiveSelf);
+        Assert.False(g.rebetBtn.Interactable);
+        Assert.False(g.doubleUpBtn.Owner.ActiveSelf);
+
+        // A round with bets on 3 and 7: kept for REPEAT, which is on; the board and the book are empty.
+        s.Click("BetContainer/3");
+        s.Click("BetContainer/7");
+        g.UpdateResetResponse("7", 30);
+        Assert.Equal(["3", "7"], g.previousBet.Keys);
+        Assert.True(g.rebetBtn.Owner.ActiveSelf && g.rebetBtn.Interactable);
+        Assert.Empty(g.seatBetDict);
+        Assert.Equal("", s.Amount("3"));
+        Assert.Equal("0", g.txtInPlay.Value);
+        // The round's chips were staked: the reset gives nothing back.
+        Assert.Equal("980", g.balanceTxt.Value);
+        Assert.Equal(Constants.PLACE_YOUR_CHIPS, g.txtMsg.Value);
+    }
+
+    [Fact]
+    public void Bets_placed_on_a_reset_that_comes_before_the_result_step_are_given_back_at_8_seconds()
+    {
+        using var s = new Screen(seconds: 2);
+        var g = s.Game;
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        g.UpdateLuckyResponse("7", false, 0, new TotalWinAmount(), [new("7", 1)], 1000, "1", false, 1);
+        Assert.True(s.Host.RunUntil(() => g.Result.Value == "7", 3), "the spin did not start");
+        s.Host.AdvanceSeconds(2);
+        g.UpdateResetResponse("2", 30);
+        s.Click("BetContainer/5");
+        s.Click("BetContainer/5");
+        Assert.Equal(20, g.seatBetDict["5"]);
+        Assert.Equal("980", g.balanceTxt.Value);
+        s.Host.AdvanceSeconds(6.2);
+        Assert.Empty(g.seatBetDict);
+        Assert.Equal("", s.Amount("5"));
+        Assert.Equal("1000", g.balanceTxt.Value);
+        Assert.Equal("0", g.txtInPlay.Value);
+        Assert.False(g.rebetBtn.Interactable);
+    }
+
+    [Fact]
+    public void A_join_with_no_time_left_closes_betting_and_the_countdown_ends_at_once()
+    {
+        using var s = new Screen(seconds: 0);
+        var g = s.Game;
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        Assert.True(g.ButtonBlocker.Owner.ActiveSelf);
+        s.Host.AdvanceSeconds(2);
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        Assert.Equal("00:00", g.txtTimer.Value);
+    }
+
+    [Fact]
+    public void The_badge_pulse_shows_the_multipliers_picture_and_hides_a_multiplier_without_one()
+    {
+        using var s = new Screen();
+        var wheel = s.Game.WheelCS!;
+        var badge = wheel.powerSpinImg;
+        wheel.ScalePowerModeOnSpin(4, true);
+        Assert.True(badge.Owner.ActiveSelf);
+        Assert.Same(wheel.powerValSprite[3], badge.Sprite);
+        s.Host.AdvanceSeconds(2.1);
+        Assert.False(badge.Owner.ActiveSelf);
+
+        // Power mode off still pulses the first picture; a multiplier past the pictures shows no stale badge.
+        wheel.ScalePowerModeOnSpin(1, false);
+        Assert.True(badge.Owner.ActiveSelf);
+        Assert.Same(wheel.powerValSprite[0], badge.Sprite);
+        wheel.ScalePowerModeOnSpin(wheel.powerValSprite.Length + 1, true);
+        Assert.False(badge.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_draw_that_is_not_a_digit_neither_spins_nor_fails()
     {
         using var s = new Screen(seconds: 0);
@@ -243,6 +349,19 @@ public sealed class SpinScreenPartsTests
         g.UpdateTransferPointResponse(500);
         Assert.Equal("550", g.balanceTxt.Value);
         Assert.Equal("Rs.500 has been added to your balance.", g.txtMsg.Value);
+
+        // With betting closed the staked chips cannot come back: the deduction stops the balance at 0, not below,
+        // until the hall's next balance arrives, and the book stays as it was sent.
+        g.balance = 130;
+        g.seatBetDict.Clear();
+        g.inPlay = 0;
+        for (int i = 0; i < 8; i++) g.SendBetRequest("2", null);
+        g.UpdateStopBettingResponse();
+        g.UpdateAdjustPointResponse(100);
+        Assert.Equal(0, g.balance);
+        Assert.Equal("0", g.balanceTxt.Value);
+        Assert.Equal(80, g.seatBetDict["2"]);
+        Assert.Equal("Rs.100 has been deducted from your balance.", g.txtMsg.Value);
     }
 
     [Fact]

@@ -5,7 +5,7 @@ using Lumora.Engine.UI;
 namespace Corvex;
 
 /// <summary>One chip of the spin-to-win chip rack: a click selects its value and ends remove mode.</summary>
-public class BetChipSTW : HandCursorButton
+public class BetChipSTW : HandCursorButton, IPointerDownHandler, IPointerUpHandler
 {
     public const float PressedScale = 0.95f;
 
@@ -49,6 +49,17 @@ public class BetChipSTW : HandCursorButton
     {
         base.OnPointerExit(e);
         if (!selected) Transform.LocalScale = Vector2.One;
+    }
+
+    /// <summary>The press and release of the left button give the chip its pressed look.</summary>
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left) Down();
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left) Up();
     }
 
     public void Down() => Transform.LocalScale = new Vector2(PressedScale, PressedScale);

@@ -35,6 +35,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     public const float TimerBarFullSeconds = 90f;
     /// <summary>How long a status line stays up.</summary>
     public const float StatusSeconds = 3f;
+    /// <summary>How far a history cell's text rises above the cell's bottom when the cell shows a power-spin badge.</summary>
+    public const float HistoryBadgeRaise = 25f;
 
     // ---- round state ----
 
@@ -553,7 +555,9 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
             int b = entry.bonusSpin;
             if (b > 1 && b - 1 < badges.Length)
             {
-                if (text is not null) text.Transform.OffsetMin = new System.Numerics.Vector2(0, 25);
+                // The badge sits in the cell's lower part: the text's bottom edge moves up to clear it (y runs down,
+                // so the bottom edge is the lower-right offset).
+                if (text is not null) text.Transform.OffsetMax = new System.Numerics.Vector2(0, -HistoryBadgeRaise);
                 if (badge is not null)
                 {
                     badge.SetActive(true);
@@ -562,7 +566,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
             }
             else
             {
-                if (text is not null) text.Transform.OffsetMin = System.Numerics.Vector2.Zero;
+                if (text is not null) text.Transform.OffsetMax = System.Numerics.Vector2.Zero;
                 badge?.SetActive(false);
             }
         }

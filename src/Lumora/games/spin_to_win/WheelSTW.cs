@@ -87,11 +87,12 @@ public class WheelSTW : Component, IPowerSpinWheel
     /// </summary>
     public void ScalePowerModeOnSpin(int powerSpinValue, bool powerSpinMode)
     {
-        SetBadgeSprite(powerSpinValue);
+        bool hasPicture = SetBadgeSprite(powerSpinValue);
         var child = CentreChild;
         child?.SetActive(false);
         var badge = powerSpinImg.Owner;
-        badge.SetActive(true);
+        // A multiplier without a picture would show the last round's badge: it stays hidden.
+        badge.SetActive(hasPicture);
         if (child?.GetComponent<Animator>() is { } animator) animator.Enabled = false;
         badge.KillTweens();
         powerSpinImg.KillTweens();
@@ -154,12 +155,17 @@ public class WheelSTW : Component, IPowerSpinWheel
     public void Reset() { }
 
     /// <summary>Gives the badge the picture of multiplier m (entry m - 1, entry 0 for 0); a multiplier beyond the
-    /// pictures has none, and the badge is hidden rather than showing a wrong one.</summary>
-    public void SetBadgeSprite(int m)
+    /// pictures has none, and the badge is hidden rather than showing a wrong one. Returns whether it has one.</summary>
+    public bool SetBadgeSprite(int m)
     {
         int index = m <= 0 ? 0 : m - 1;
-        if (index < powerValSprite.Length) powerSpinImg.Sprite = powerValSprite[index];
-        else powerSpinImg.Owner.SetActive(false);
+        if (index < powerValSprite.Length)
+        {
+            powerSpinImg.Sprite = powerValSprite[index];
+            return true;
+        }
+        powerSpinImg.Owner.SetActive(false);
+        return false;
     }
 
     private SceneObject? CentreChild => centerWheel.ChildCount > 0 ? centerWheel.GetChild(0) : null;
