@@ -133,8 +133,8 @@ public static class SpinToWinArt
             {
                 c.FillRoundedRect(1, 1, 88, 50, 14, new LinearGradient(0, 0, 0, 52, new Color32(255, 110, 50), new Color32(160, 20, 70)));
                 c.StrokeRoundedRect(1, 1, 88, 50, 14, 3, Gold);
-                Segments.Digit(c, value, 18, 9, 22, 34, Color32.White);
-                Segments.Cross(c, 50, 13, 24, 26, Color32.White);
+                TripleNumberArt.Segments.Digit(c, value, 18, 9, 22, 34, Color32.White);
+                TripleNumberArt.Segments.Cross(c, 50, 13, 24, 26, Color32.White);
             });
         }
         Sprite.PrewarmInBackground(list);
@@ -200,41 +200,7 @@ public static class SpinToWinArt
         c.FillCircle(36, 36, 21, new RadialGradient(36, 30, 24, Lighten(fill, 0.15f), fill));
     }));
 
-    public static Color32 Lighten(Color32 c, float k) =>
-        new((byte)(c.R + (255 - c.R) * k), (byte)(c.G + (255 - c.G) * k), (byte)(c.B + (255 - c.B) * k), c.A);
+    public static Color32 Lighten(Color32 c, float k) => TripleNumberArt.Lighten(c, k);
 
-    public static Color32 Darken(Color32 c, float k) => new((byte)(c.R * (1 - k)), (byte)(c.G * (1 - k)), (byte)(c.B * (1 - k)), c.A);
-
-    /// <summary>Seven-segment digits and a cross, for the badges (the font has no rasteriser).</summary>
-    private static class Segments
-    {
-        private static readonly string[] Lit = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
-
-        public static void Digit(ArtCanvas c, int digit, float x, float y, float w, float h, Color32 colour)
-        {
-            float t = w * 0.22f, half = h / 2f;
-            foreach (char s in Lit[digit])
-            {
-                switch (s)
-                {
-                    case 'a': c.FillRoundedRect(x, y, w, t, t / 2, colour); break;
-                    case 'b': c.FillRoundedRect(x + w - t, y, t, half + t / 2, t / 2, colour); break;
-                    case 'c': c.FillRoundedRect(x + w - t, y + half - t / 2, t, half + t / 2, t / 2, colour); break;
-                    case 'd': c.FillRoundedRect(x, y + h - t, w, t, t / 2, colour); break;
-                    case 'e': c.FillRoundedRect(x, y + half - t / 2, t, half + t / 2, t / 2, colour); break;
-                    case 'f': c.FillRoundedRect(x, y, t, half + t / 2, t / 2, colour); break;
-                    case 'g': c.FillRoundedRect(x, y + half - t / 2, w, t, t / 2, colour); break;
-                }
-            }
-        }
-
-        public static void Cross(ArtCanvas c, float x, float y, float w, float h, Color32 colour)
-        {
-            float t = w * 0.16f;
-            Vector2[] one = [new(x, y), new(x + t, y), new(x + w, y + h), new(x + w - t, y + h)];
-            Vector2[] two = [new(x + w - t, y), new(x + w, y), new(x + t, y + h), new(x, y + h)];
-            c.FillPolygon(one, colour);
-            c.FillPolygon(two, colour);
-        }
-    }
+    public static Color32 Darken(Color32 c, float k) => TripleNumberArt.Darken(c, k);
 }

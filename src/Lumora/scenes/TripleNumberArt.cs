@@ -222,7 +222,7 @@ public static class TripleNumberArt
     public static Color32 Darken(Color32 c, float k) => new((byte)(c.R * (1 - k)), (byte)(c.G * (1 - k)), (byte)(c.B * (1 - k)), c.A);
 
     /// <summary>Seven-segment digits and a cross, for the badges.</summary>
-    private static class Segments
+    internal static class Segments
     {
         // Segments a (top), b (top right), c (bottom right), d (bottom), e (bottom left), f (top left), g (middle).
         private static readonly string[] Lit = ["abcdef", "bc", "abged", "abgcd", "fgbc", "afgcd", "afgedc", "abc", "abcdefg", "abcdfg"];
