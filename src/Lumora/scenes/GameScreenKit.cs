@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumora.Engine.Particles;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
@@ -79,4 +80,27 @@ public static class GameScreenKit
         text.WordWrap = false;
         return text;
     }
+
+    /// <summary>
+    /// The coin burst a wheel throws on a big win: coins fly up and out of its centre and fall back. The wheel
+    /// makes an instance when it is created and plays it; <paramref name="extra"/> adds a game's own components.
+    /// </summary>
+    public static Template CoinBurst(string name, Sprite coin, Action<SceneObject>? extra = null) => new(name, () =>
+    {
+        var coins = new SceneObject("Coins");
+        coins.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var burst = coins.AddComponent<ParticleBurst>();
+        burst.Count = 60;
+        burst.Lifetime = 1.6f;
+        burst.SpeedMin = 220;
+        burst.SpeedMax = 520;
+        burst.AngleMin = 200;
+        burst.AngleMax = 340;
+        burst.Gravity = 700;
+        burst.StartSize = 26;
+        burst.EndSize = 18;
+        burst.Sprite = coin;
+        extra?.Invoke(coins);
+        return coins;
+    });
 }

@@ -158,26 +158,7 @@ public static class TripleNumberScreen
         wheel.powerSpinImg = badgeImage;
         wheel.powerValSprite = TripleNumberArt.PowerBadges;
 
-        wheel.coinPSPrefab = new Template("lm-coins", () =>
-        {
-            var coins = new SceneObject("Coins");
-            coins.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-            var burst = coins.AddComponent<ParticleBurst>();
-            burst.Count = 60;
-            burst.Lifetime = 1.6f;
-            burst.SpeedMin = 220;
-            burst.SpeedMax = 520;
-            burst.AngleMin = 200;
-            burst.AngleMax = 340;
-            burst.Gravity = 700;
-            burst.StartSize = 26;
-            burst.EndSize = 18;
-            burst.Sprite = TripleNumberArt.Coin;
-            burst.StartColor = Color32.White;
-            burst.EndColor = new Color32(255, 255, 255, 0);
-            coins.AddComponent<LMParticleSystem>();
-            return coins;
-        });
+        wheel.coinPSPrefab = CoinBurst("lm-coins", TripleNumberArt.Coin, coins => coins.AddComponent<LMParticleSystem>());
 
         BuildHighlight(root, game);
     }
