@@ -115,7 +115,11 @@ public static class CardWheelScreen
         game.txtRoomID = Label("RoomID", Box("RoomText", roundBox, 0, 18, 160, 38), "", 22, Color32.White, style: FontStyle.Bold);
 
         var status = Panel(Box("StatusBox", bar, 338, 0, 310, 60));
-        game.txtMsg = Label("Status", Box("StatusText", status, 8, 0, 294, 60), "", 22, Color32.White, style: FontStyle.Bold);
+        game.txtMsg = Label("Status", Box("StatusText", status, 8, 2, 294, 56), "", 22, Color32.White, style: FontStyle.Bold);
+        // The longer messages (the balance and bet-limit texts) wrap onto a second line and shrink to stay in the box.
+        game.txtMsg.WordWrap = true;
+        game.txtMsg.BestFit = true;
+        game.txtMsg.MinSize = 12;
 
         game.Balance0 = Counter(bar, "Balance0", BalanceCaption, 656, 150);
         game.txtInPlay0 = Counter(bar, "InPlay0", InPlayCaption, 812, 140);
@@ -197,25 +201,7 @@ public static class CardWheelScreen
         badge.SetActive(false);
         wheel.powerValSprite = CardWheelArt.PowerBadges;
 
-        wheel.coinPSPrefab = new Template("kx-coins", () =>
-        {
-            var coins = new SceneObject("Coins");
-            coins.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-            var burst = coins.AddComponent<ParticleBurst>();
-            burst.Count = 60;
-            burst.Lifetime = 1.6f;
-            burst.SpeedMin = 220;
-            burst.SpeedMax = 520;
-            burst.AngleMin = 200;
-            burst.AngleMax = 340;
-            burst.Gravity = 700;
-            burst.StartSize = 26;
-            burst.EndSize = 18;
-            burst.Sprite = CardWheelArt.Coin;
-            burst.StartColor = Color32.White;
-            burst.EndColor = new Color32(255, 255, 255, 0);
-            return coins;
-        });
+        wheel.coinPSPrefab = CoinBurst("kx-coins", CardWheelArt.Coin);
     }
 
     private static void Ring(SceneObject wheel, string name, Vector2 centre, Sprite sprite, int[] faces, int[] sectionOf,
@@ -299,8 +285,10 @@ public static class CardWheelScreen
         for (int v = 0; v < CardBoard.Values; v++)
         {
             var o = GroupButton(columns, CardBoard.ColumnKeys[v], false, v, CellX + v * CellPitchX, ColumnButtonY, CellW, ColumnButtonH, new Vector2(0, 0.1f));
-            // The caption sits left of centre; the name takes the right.
-            Label("Label", Box("LabelBox", o, 68, 0, CellW - 74, ColumnButtonH), ValueNames[v], 14, GroupInk, style: FontStyle.Bold);
+            // The caption's chip is wider than the button is tall and takes its left two thirds; the name keeps clear of it.
+            var name = Label("Label", Box("LabelBox", o, 84, 0, CellW - 88, ColumnButtonH), ValueNames[v], 12, GroupInk, style: FontStyle.Bold);
+            name.BestFit = true;
+            name.MinSize = 9;
             Fill("Spare", o);
         }
         game.columnButtonPanel = columns;
@@ -441,8 +429,12 @@ public static class CardWheelScreen
         var o = new SceneObject(key + CardBoard.WheelPanelSuffix, parent);
         o.Transform.Set(Vector2.Zero, Vector2.Zero, pivot, new Vector2(x + w * pivot.X, y + h * pivot.Y), new Vector2(w, h));
         Image(o, Color32.White, CardWheelArt.Button(GroupFill, false)).Type = ImageType.Sliced;
-        // The caption sits on the left; the name takes the right.
-        Label("Label", Box("LabelBox", o, 58, 0, w - 62, h), caption, 11, GroupInk, TextAnchor.MiddleRight, FontStyle.Bold);
+        // The caption sits on the left. A wide copy (a column) has room for the name on its right; a narrow one (a
+        // row) carries it along its bottom edge, under the chip.
+        if (w > h * 2)
+            Label("Label", Box("LabelBox", o, 58, 0, w - 62, h), caption, 11, GroupInk, TextAnchor.MiddleRight, FontStyle.Bold);
+        else
+            Label("Label", Box("LabelBox", o, 4, h - 17, w - 8, 15), caption, 10, GroupInk, style: FontStyle.Bold);
         Fill("Spare1", o);
         Fill("Spare2", o);
     }
@@ -509,20 +501,23 @@ public static class CardWheelScreen
     private static SceneObject BuildWinDialog(SceneObject root)
     {
         var o = Centred("WinDialog", root, WheelCentre, new Vector2(380, 250));
-        Image(o, Color32.White, CardWheelArt.Panel).Type = ImageType.Sliced;
+        // Solid, so the turning wheel under it does not show through the amounts.
+        Image(o, Color32.White, CardWheelArt.SolidPanel).Type = ImageType.Sliced;
         var dialog = o.AddComponent<WinDialog>();
         Label("Caption", Box("CaptionBox", o, 0, 14, 380, 44), Constants.YOU_WIN, 34, CardWheelArt.Gold, style: FontStyle.Bold);
         dialog.winTxt = Label("Total", Box("TotalBox", o, 0, 62, 380, 64), "0", 48, Color32.White, style: FontStyle.Bold);
-        string[] kinds = ["SINGLE", "DOUBLE", "TRIPLE"];
-        var parts = new Text[3];
-        for (int i = 0; i < 3; i++)
+        // The card wheel's win has no triple part (its text stays empty), so only the single and double amounts
+        // carry a caption.
+        string[] kinds = ["SINGLE", "DOUBLE"];
+        var parts = new Text[2];
+        for (int i = 0; i < kinds.Length; i++)
         {
-            Label("Kind" + i, Box("KindBox" + i, o, 16 + i * 118, 140, 112, 22), kinds[i], 14, CardWheelArt.Gold, style: FontStyle.Bold);
-            parts[i] = Label("Amount" + i, Box("AmountBox" + i, o, 16 + i * 118, 166, 112, 36), "0", 22, Color32.White, style: FontStyle.Bold);
+            Label("Kind" + i, Box("KindBox" + i, o, 30 + i * 170, 140, 150, 22), kinds[i], 14, CardWheelArt.Gold, style: FontStyle.Bold);
+            parts[i] = Label("Amount" + i, Box("AmountBox" + i, o, 30 + i * 170, 166, 150, 36), "0", 22, Color32.White, style: FontStyle.Bold);
         }
         dialog.winSingleTxt = parts[0];
         dialog.winDoubleTxt = parts[1];
-        dialog.winTripleTxt = parts[2];
+        dialog.winTripleTxt = Label("Amount2", Box("AmountBox2", o, 0, 166, 380, 36), "", 22, Color32.White, style: FontStyle.Bold);
         var close = Box("CloseBtn", o, 140, 206, 100, 36);
         var image = Image(close, Color32.White, CardWheelArt.Button(new Color32(120, 30, 40), true));
         image.Type = ImageType.Sliced;

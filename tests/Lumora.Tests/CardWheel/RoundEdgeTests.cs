@@ -73,6 +73,24 @@ public class RoundEdgeTests
         }
     }
 
+    [Theory]
+    [InlineData(3, 0f)]       // 2 s left with a history: each entry slides the panel in
+    [InlineData(0, -3000f)]   // no history: the countdown never passes 2 s again, so the panel stays out
+    public void Joining_at_two_seconds_slides_the_panel_in_only_with_a_history(int entries, float panelX)
+    {
+        using var rig = CardWheelRig.Join();
+        var g = rig.G;
+        var history = Enumerable.Range(0, entries).Select(k => new SpinHistory(CardBoard.Codes[k], 1)).ToList();
+        using (rig.Host.Runtime.Enter())
+            g.UpdateInitResponse(2000, 0, "9", 2, "", 0, 0, 0, false, 1, history, true);
+        Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        rig.ClientAdvance(1.2);
+        Assert.Equal(panelX, g.WheelPanel.Transform.LocalPosition.X, 3);
+        rig.ClientAdvance(1);
+        Assert.Equal(GameState.STOP_COUNTDOWN, g.gameState);
+        Assert.Equal(panelX, g.WheelPanel.Transform.LocalPosition.X, 3);
+    }
+
     [Fact]
     public void The_lag_correction_lowers_the_timer_once_a_round()
     {

@@ -48,6 +48,10 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     public static readonly Color32 WinGreen = new(0, 255, 0, 255);
     public static readonly Color32 WinBlack = new(0, 0, 0, 255);
 
+    /// <summary>The outline of the black group captions: the caption template's dark outline would swallow black
+    /// text, and a light one keeps it readable on the gold buttons and on every chip face.</summary>
+    public static readonly Color32 BlackCaptionOutline = new(255, 255, 255, 235);
+
     // ---- round state ----
 
     public GameState gameState = GameState.INITIATED;
@@ -767,7 +771,11 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         if (caption.ChildCount > 0 && caption.GetChild(0).GetComponent<Text>() is { } text)
         {
             text.Value = PlayCaption;
-            if (textColour is { } c) text.Color = c;
+            if (textColour is { } c)
+            {
+                text.Color = c;
+                text.OutlineColor = BlackCaptionOutline;
+            }
         }
         return caption;
     }

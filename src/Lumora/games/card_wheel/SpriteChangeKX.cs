@@ -36,6 +36,10 @@ public class SpriteChangeKX : Component
     public void SpriteChange()
     {
         if (GetComponent<Animator>() is { } animator) animator.Enabled = false;
-        if (GetComponent<Image>() is { } image && currentSprite is not null) image.Sprite = currentSprite;
+        if (GetComponent<Image>() is not { } image) return;
+        // The animation may stop mid-flash; the picture is shown whole again, or the cell stays dimmed for every
+        // later round.
+        image.Color = Color32.White;
+        if (currentSprite is not null) image.Sprite = currentSprite;
     }
 }

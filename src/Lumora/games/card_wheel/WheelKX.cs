@@ -127,7 +127,13 @@ public class HighLightKX : Component
 
     protected override void Awake() => animator = frame.GetComponent<Animator>();
 
-    public void Reset() => frame.SetActive(false);
+    /// <summary>Hides the result frame, and with it the win glow: the glow belongs to the win it marked, and the
+    /// frame shows again in every round, a losing one too.</summary>
+    public void Reset()
+    {
+        frame.SetActive(false);
+        HighLightBG?.SetActive(false);
+    }
 
     public void PlayHighlightAnim()
     {
