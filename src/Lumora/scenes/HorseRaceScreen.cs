@@ -54,7 +54,6 @@ public static class HorseRaceScreen
         BuildScoreCard(root, game);
         BuildBettingSection(root, game);
         BuildTrackSection(root, game);
-        BuildPrevSpinPanel(root, game);
         game.winDialog = BuildWinDialog(root);
         game.infoPanel = BuildInfoPanel(root);
         return root;
@@ -120,10 +119,13 @@ public static class HorseRaceScreen
 
         var round = Panel(Box("RoundBox", bar, 112, 4, 170, 68));
         Label("Caption", Box("CaptionBox", round, 0, 4, 170, 16), "RACE", 13, HorseRaceArt.Gold);
-        game.roomIDTxt = Label("RoomID", Box("RoomText", round, 0, 22, 170, 42), "", 24, Color32.White, style: FontStyle.Bold);
+        game.roomIDTxt = Shrink(Label("RoomID", Box("RoomText", round, 4, 22, 162, 42), "", 24, Color32.White, style: FontStyle.Bold));
 
         var status = Panel(Box("StatusBox", bar, 292, 4, 420, 68));
         game.statusMsgTxt = Label("Status", Box("StatusText", status, 8, 0, 404, 68), "", 22, Color32.White, style: FontStyle.Bold);
+        // The longer messages (the balance and points texts) wrap onto a second line and shrink to stay in the box.
+        game.statusMsgTxt.WordWrap = true;
+        Shrink(game.statusMsgTxt);
 
         var inPlay = Panel(Box("InPlayBox", bar, 722, 4, 170, 68));
         Label("Caption", Box("CaptionBox", inPlay, 0, 4, 170, 16), "IN PLAY", 13, HorseRaceArt.Gold);
@@ -195,6 +197,8 @@ public static class HorseRaceScreen
         var blocker = Fill("ButtonBlocker", section);
         blocker.AddComponent<InputBlocker>();
         game.buttonBlocker = blocker;
+        // Over the blocked betting view, and hidden with it while the race runs.
+        BuildPrevSpinPanel(section, game);
     }
 
     private static Button_RK BuildHorseButton(SceneObject parent, int i, float x, float y, Template chipTemplate)
@@ -208,7 +212,7 @@ public static class HorseRaceScreen
 
         // Child 0: the amount label (its child 0), the horse's face (child 1) and the no-bet hint (child 2).
         var face = Fill("Face", o);
-        var amount = Label("Amount", Box("AmountBox", face, 110, 92, 124, 50), "", 30, HorseRaceArt.Gold, style: FontStyle.Bold);
+        var amount = Shrink(Label("Amount", Box("AmountBox", face, 110, 92, 124, 50), "", 30, HorseRaceArt.Gold, style: FontStyle.Bold));
         amount.OutlineWidth = 2;
         amount.OutlineColor = new Color32(40, 20, 0);
         var look = Box("Look", face, 0, 0, ButtonW, ButtonH);
@@ -371,7 +375,7 @@ public static class HorseRaceScreen
             obj.horseIndex = Label("Index", badge, "-", 16, Color32.White, style: FontStyle.Bold);
             obj.horseIndex.OutlineWidth = 1;
             obj.horseNameTxt = Label("Name", Box("NameBox", row, 74, 0, 160, 42), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-            obj.horseBetTxt = Label("Bet", Box("BetBox", row, 236, 0, 68, 42), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold);
+            obj.horseBetTxt = Shrink(Label("Bet", Box("BetBox", row, 236, 0, 68, 42), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold));
             rows[i] = obj;
         }
         board.resultObjs = rows;
@@ -384,9 +388,9 @@ public static class HorseRaceScreen
 
     // ---- previous winner, win dialog ----
 
-    private static void BuildPrevSpinPanel(SceneObject root, GameRokan game)
+    private static void BuildPrevSpinPanel(SceneObject section, GameRokan game)
     {
-        var o = Panel(Box("PrevSpinPanel", root, 240, SectionY + 80, 800, 150));
+        var o = Panel(Box("PrevSpinPanel", section, 240, 80, 800, 150));
         var panel = o.AddComponent<PrevSpinPanel>();
         var text = Label("Message", Box("MessageBox", o, 20, 10, 760, 130), "", 24, Color32.White, style: FontStyle.Bold);
         text.WordWrap = true;
@@ -427,7 +431,7 @@ public static class HorseRaceScreen
         dialog.finishTEndPos = new Vector2(140, 65);
 
         var win = Box("WinBox", o, 330, 250, 220, 60);
-        dialog.winTxt = Label("Win", win, "", 40, HorseRaceArt.Gold, style: FontStyle.Bold);
+        dialog.winTxt = Shrink(Label("Win", win, "", 40, HorseRaceArt.Gold, style: FontStyle.Bold));
 
         var pin1 = Centred("Pin1", o, new Vector2(20, 10), new Vector2(64, 80));
         Image(pin1, Color32.White, HorseRaceArt.Rosette);
@@ -651,4 +655,12 @@ public static class HorseRaceScreen
     }
 
     private static SceneObject Panel(SceneObject o) => GameScreenKit.Panel(o, HorseRaceArt.Panel);
+
+    /// <summary>A label whose longest values (large amounts, long round ids) shrink to stay in its box.</summary>
+    private static Text Shrink(Text label)
+    {
+        label.BestFit = true;
+        label.MinSize = 10;
+        return label;
+    }
 }

@@ -32,6 +32,10 @@ public sealed class BetActionTests
         rig.Click(Chips + "Chip50");
         rig.Click(Horses + "7");
         Assert.Equal(40, g.balance);
+        // A tap the balance does not cover books nothing and says so in the status line only.
+        Assert.False(g.seatBetDict.ContainsKey("7"));
+        Assert.Equal(Constants.NOT_ENOUGH_POINTS, g.statusMsgTxt.Value);
+        Assert.False(rig.UI.alertDialog!.ActiveSelf);
         rig.Do(() => g.balance = 0);
         rig.Click(Actions + "DoubleBtn");
         Assert.Equal(120, g.seatBetDict["2"]);
@@ -80,6 +84,42 @@ public sealed class BetActionTests
         Assert.Equal("700", g.inplayTxt.Value);
         Assert.Equal("", g.AmountOn("9"));
         Assert.Equal("400", g.AmountOn("3"));
+
+        // Undo after REPEAT: the chip on horse 9 went back with the replaced book and cannot be handed back a
+        // second time; horse 3's undo takes back what REPEAT booked on it, in one step.
+        rig.Click(Horses + "9", Lumora.Engine.Input.PointerButton.Right);
+        Assert.Equal(300, g.balance);
+        Assert.Equal("700", g.inplayTxt.Value);
+        rig.Click(Horses + "3", Lumora.Engine.Input.PointerButton.Right);
+        Assert.Equal(700, g.balance);
+        Assert.Equal("300", g.inplayTxt.Value);
+        Assert.Equal([("6", 300)], g.seatBetDict.Select(kv => (kv.Key, kv.Value)));
+        Assert.Equal("", g.AmountOn("3"));
+        rig.Click(Horses + "3", Lumora.Engine.Input.PointerButton.Right);
+        Assert.Equal(700, g.balance);
+    }
+
+    [Fact]
+    public void Undo_after_repeat_of_a_smaller_book_takes_back_only_what_repeat_booked()
+    {
+        using var rig = Join(balance: 1000);
+        var g = rig.G;
+        rig.Do(() =>
+        {
+            g.previousBetDict["4"] = 20;
+            g.EnablePlayButton(ButtonType.REPEAT, true);
+        });
+        rig.Click(Chips + "Chip100");
+        rig.Click(Horses + "4");
+        Assert.Equal(900, g.balance);
+        rig.Do(g.OnRepeatBtnClick);
+        Assert.Equal(20, g.seatBetDict["4"]);
+        Assert.Equal(980, g.balance);
+        // Each undo gives back a positive amount and ends with the horse empty; repeated clicks change nothing more.
+        for (int i = 0; i < 3; i++) rig.Click(Horses + "4", Lumora.Engine.Input.PointerButton.Right);
+        Assert.Equal(1000, g.balance);
+        Assert.Equal("0", g.inplayTxt.Value);
+        Assert.Empty(g.seatBetDict);
     }
 
     [Fact]

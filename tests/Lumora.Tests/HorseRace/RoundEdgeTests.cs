@@ -50,7 +50,7 @@ public sealed class RoundEdgeTests
         Assert.Equal(GameState.STOP_BETTING, g.gameState);
         Assert.True(g.bettingSection.ActiveSelf);
         Assert.False(g.trackSection.Owner.ActiveSelf);
-        Assert.True(g.prevSpinPanel.Owner.ActiveSelf);
+        Assert.True(g.prevSpinPanel.Owner.ActiveInHierarchy);
         Assert.Equal("Previous Game Winner : Hurricane Horse NO: 8\nPlease wait, Next round will start in few seconds...\t", g.prevSpinPanel.msgTxt.Value);
         Assert.Equal("Hurricane", g.scoreCard.gamehistoryObjs[0].GetChild(0).GetComponent<Text>()!.Value);
         // A short history leaves the other slots empty.
@@ -60,6 +60,8 @@ public sealed class RoundEdgeTests
         Assert.Equal(GameState.SPINNING, g.gameState);
         Assert.Equal("", g.winTxt.Value);
         Assert.True(g.trackSection.countDownPanel.ActiveSelf);
+        // The "please wait" message goes with the betting view: it does not stand over the race.
+        Assert.False(g.prevSpinPanel.Owner.ActiveInHierarchy);
         Assert.True(rig.ClientUntil(() => g.gameState == GameState.SHOWING_RESULT, 17));
         // No win: the dialog opens with the horse and an empty win text, and the status line is left alone.
         Assert.Equal(Constants.NO_MORE_PLAY, g.statusMsgTxt.Value);
@@ -92,10 +94,15 @@ public sealed class RoundEdgeTests
         Assert.Equal(15f, g.trackSection.horses[9].reachTime);
         Assert.Equal("10", g.trackSection.horses[9].numberTxt!.Value);
         Assert.NotEqual(15f, g.trackSection.horses[1].reachTime);
+        Lumora.Engine.Audio.AudioSource loop = null!;
+        rig.Do(() => loop = AudioManager.Instance!.wheelSpinSound!);
+        Assert.True(loop.IsPlaying, "the race plays the shell's loop");
 
         rig.Do(() => g.UpdateResetResponse("2", 30));
         Assert.Equal(GameState.COUNTDOWN, g.gameState);
         Assert.False(g.trackSection.raceStarted);
+        // The race cut off takes its loop with it, instead of leaving it running through the next round.
+        Assert.False(loop.IsPlaying);
         Assert.All(g.trackSection.horses, h => Assert.False(h.Owner.ActiveSelf));
         Assert.All(g.trackSection.resultBoard.resultObjs, r =>
         {
@@ -108,14 +115,41 @@ public sealed class RoundEdgeTests
     }
 
     [Fact]
+    public void Leaving_the_room_mid_race_calls_the_race_off_with_its_loop_and_its_result()
+    {
+        using var rig = Join(hallLead: 25);
+        var g = rig.G;
+        rig.Do(() => g.UpdateLuckyResponse("4", true, 90, new TotalWinAmount(), [new SpinHistory("4", 1)], 2090, "1", false, 1));
+        Assert.True(rig.ClientUntil(() => g.trackSection.raceStarted, 9));
+        Lumora.Engine.Audio.AudioSource loop = null!;
+        rig.Do(() => loop = AudioManager.Instance!.wheelSpinSound!);
+        Assert.True(loop.IsPlaying);
+
+        // The own-exit teardown (stop, then clear): the screen stays under the lobby, so nothing of the race may go on there.
+        rig.Do(rig.Controller.StopAndClearGame);
+        Assert.Equal(GameState.STOP_COUNTDOWN, g.gameState);
+        Assert.False(loop.IsPlaying);
+        Assert.False(g.trackSection.raceStarted);
+        int wins = rig.Sounds.Count(s => s == "rk_win");
+        rig.ClientAdvance(20);
+        Assert.Equal(GameState.STOP_COUNTDOWN, g.gameState);
+        Assert.False(loop.IsPlaying);
+        Assert.Equal(wins, rig.Sounds.Count(s => s == "rk_win"));
+        Assert.False(g.winDialog.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void A_drawn_value_that_is_no_horse_is_logged_and_runs_no_race()
     {
         using var rig = Join(hallLead: 26);
         var g = rig.G;
         rig.Do(() => g.UpdateLuckyResponse("12", false, 0, new TotalWinAmount(), [new SpinHistory("x", 1)], 0, "1", false, 1));
+        // "03" reads as 3, but no runner is named so: its race would have no winner in front.
+        rig.Do(() => g.UpdateLuckyResponse("03", false, 0, new TotalWinAmount(), [], 0, "1", false, 1));
         rig.ClientAdvance(5);
         Assert.Equal(GameState.STOP_COUNTDOWN, g.gameState);
         Assert.True(rig.Host.Log.Contains("lucky: drawn value '12' is not a horse index"));
+        Assert.True(rig.Host.Log.Contains("lucky: drawn value '03' is not a horse index"));
     }
 
     [Fact]

@@ -170,6 +170,13 @@ public class Button_RK : Component, IPointerClickHandler, IPointerEnterHandler, 
         }
     }
 
+    /// <summary>The horse's recorded increments are dropped (its chips have been handed back another way).</summary>
+    public void ForgetIncrements()
+    {
+        betHistory.Clear();
+        lastBet = 0;
+    }
+
     /// <summary>The last increment is taken back; the button shows <paramref name="total"/>.</summary>
     public void OnUndo(int total)
     {

@@ -173,6 +173,9 @@ public partial class GameRokan
             returned += bets.AmountOn(seat);
             bets.Put(seat, 0);
             UpdateChipsOnSeat(seat, 0);
+            // The chips just handed back take their increments with them: an undo after REPEAT must take back
+            // what REPEAT booked, never hand back again chips already returned here.
+            SeatButton(seat)?.ForgetIncrements();
         }
         balance += (int)returned;
         inPlay -= (int)returned;

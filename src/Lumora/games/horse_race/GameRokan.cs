@@ -288,7 +288,18 @@ public partial class GameRokan : Component, GameCentre
     {
     }
 
-    public void StopGame() => gameState = GameState.STOP_COUNTDOWN;
+    /// <summary>
+    /// The session is over for this screen (own exit, logout, lost link, "stop"). The screen stays behind the lobby
+    /// or login until the next game replaces it, so a race waiting or under way is called off with it: its loop
+    /// and its win fanfare would otherwise sound over the screens that follow.
+    /// </summary>
+    public void StopGame()
+    {
+        gameState = GameState.STOP_COUNTDOWN;
+        if (waitForGame is not null) StopCoroutine(waitForGame);
+        waitForGame = null;
+        trackSection.Reset();
+    }
 
     public void EnablePlayButton(ButtonType type, bool enable)
     {
@@ -352,6 +363,8 @@ public partial class GameRokan : Component, GameCentre
     public HorseData? HorseAt(string? value)
     {
         if (value is not { Length: > 0 } || !int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int i)) return null;
+        // The runners match the draw by its text ("3"), so "03" names no runner and would race without a winner.
+        if (i.ToString(CultureInfo.InvariantCulture) != value) return null;
         return i >= 0 && i < horselist.Length ? horselist[i] : null;
     }
 

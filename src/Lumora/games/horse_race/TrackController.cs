@@ -34,6 +34,9 @@ public class TrackController : Component
 
     private Coroutine? _run;
 
+    // The shell's loop was started by this track's race and has not been stopped yet.
+    private bool _loopPlaying;
+
     private GameRokan? Game => GetComponentInParent<GameRokan>();
 
     protected override void Update()
@@ -43,9 +46,10 @@ public class TrackController : Component
 
     public void StartRace(string drawn)
     {
-        HorseRaceShell.WheelSpinSound?.Play();
         Owner.SetActive(true);
         Reset();
+        HorseRaceShell.WheelSpinSound?.Play();
+        _loopPlaying = true;
         countDownPanel.SetActive(true);
         var book = Game?.seatBetDict;
         foreach (var horse in horses)
@@ -61,6 +65,8 @@ public class TrackController : Component
         resultObj.Owner.SetActive(false);
         raceStarted = false;
         countDownPanel.SetActive(false);
+        // A race cut off before its finish would leave the shell's loop running through the next round.
+        StopRaceLoop();
         track.KillTweens();
         var p = track.LocalPosition;
         track.TweenLocalMove(new Vector2(trackStartPos, p.Y), TrackResetSeconds);
@@ -85,8 +91,18 @@ public class TrackController : Component
         raceStarted = false;
         Game?.SpinComplete();
         ShowResult(drawn);
-        HorseRaceShell.WheelSpinSound?.Stop();
+        StopRaceLoop();
         Debug.Log(RaceCompleteLog);
+    }
+
+    /// <summary>The race view hidden or gone mid-race (next round, teardown): its sound goes with it.</summary>
+    protected override void OnDisable() => StopRaceLoop();
+
+    private void StopRaceLoop()
+    {
+        if (!_loopPlaying) return;
+        _loopPlaying = false;
+        HorseRaceShell.WheelSpinSound?.Stop();
     }
 
     /// <summary>The live ranking: nearest to the finish first.</summary>
