@@ -87,7 +87,8 @@ public sealed class DesktopHost : Game
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => _input.OnKeyDown(e.Key);
+        Window.KeyDown += (_, e) => _input.OnKey(e.Key, down: true);
+        Window.KeyUp += (_, e) => _input.OnKey(e.Key, down: false);
         SdlButtonWatch.Install(_input, Console.WriteLine);
         base.Initialize();
     }

@@ -10,14 +10,22 @@ namespace Lumora.Desktop.Input;
 /// </summary>
 /// <remarks>
 /// Levels alone lose a press that is released before the next frame samples it (a quick click or key stroke
-/// during a slow frame). The window's press events are therefore kept too: a button or key pressed since the
-/// last frame is down in this one even when it is already up again, and up in the next.
+/// during a slow frame), and merge a release and a new press that fall in one frame. The window's own press and
+/// release events are therefore kept too, in order: each frame a button or key takes its next kept change, so
+/// every press and every release is seen by the engine for at least one frame. One with no kept change follows
+/// its level. A button change carries the pointer position it happened at, so a press is seen where it was made
+/// even when the pointer has moved on by the frame that applies it.
 /// </remarks>
 public sealed class InputMapper
 {
+    /// <summary>Most changes kept per button or key; older ones are dropped so input never lags far behind.</summary>
+    public const int MaxPendingChanges = 8;
+
     private readonly List<char> _pendingText = new();
-    private readonly HashSet<Key> _keyPresses = new();
-    private int _buttonPresses;
+    private readonly Dictionary<Key, Queue<bool>> _keyChanges = new();
+    private readonly Queue<ButtonChange>[] _buttonChanges = [new(), new(), new()];
+
+    private readonly record struct ButtonChange(bool Down, int X, int Y);
     private readonly List<Key> _released = new();
     private readonly HashSet<Key> _down = new();
     private Keys[] _pressed = new Keys[16];
@@ -33,31 +41,46 @@ public sealed class InputMapper
         _pendingText.Add(c);
     }
 
-    /// <summary>A key went down (the window's key event); kept until the next <see cref="Apply"/>.</summary>
-    public void OnKeyDown(Keys key)
+    /// <summary>A key went down or up (the window's key events).</summary>
+    public void OnKey(Keys key, bool down)
     {
         var k = KeyMap.ToEngine(key);
         if (k == Key.None) return;
-        lock (_keyPresses) _keyPresses.Add(k);
+        lock (_keyChanges)
+        {
+            if (!_keyChanges.TryGetValue(k, out var q)) _keyChanges[k] = q = new Queue<bool>();
+            Keep(q, down, d => d);
+        }
     }
 
-    /// <summary>A pointer button went down; kept until the next <see cref="Apply"/>. Safe from any thread.</summary>
-    public void OnButtonDown(PointerButton button) => Interlocked.Or(ref _buttonPresses, 1 << (int)button);
+    /// <summary>
+    /// A pointer button went down or up (the window system's events) with the pointer at window pixel
+    /// (<paramref name="x"/>, <paramref name="y"/>). Safe from any thread.
+    /// </summary>
+    public void OnButton(PointerButton button, bool down, int x, int y)
+    {
+        var q = _buttonChanges[(int)button];
+        lock (q) Keep(q, new ButtonChange(down, x, y), c => c.Down);
+    }
 
     /// <summary>True for characters that belong in a text field.</summary>
     public static bool IsTypedText(char c) => !char.IsControl(c) && c != '\uFEFF';
 
-    /// <summary>Writes this frame's levels into <paramref name="input"/>.</summary>
+    /// <summary>Writes this frame's state into <paramref name="input"/>.</summary>
     public void Apply(InputState input, in MouseState mouse, in KeyboardState keyboard, CanvasTransform transform, int windowWidth, int windowHeight)
     {
-        bool inWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
-        input.Pointer = inWindow ? transform.ToCanvas(mouse.X + 0.5f, mouse.Y + 0.5f) : null;
-        int presses = Interlocked.Exchange(ref _buttonPresses, 0);
-        input.SetButton(PointerButton.Left, mouse.LeftButton == ButtonState.Pressed || Pressed(presses, PointerButton.Left));
-        input.SetButton(PointerButton.Right, mouse.RightButton == ButtonState.Pressed || Pressed(presses, PointerButton.Right));
-        input.SetButton(PointerButton.Middle, mouse.MiddleButton == ButtonState.Pressed || Pressed(presses, PointerButton.Middle));
+        int px = mouse.X, py = mouse.Y;
+        bool left = Next(PointerButton.Left, mouse.LeftButton == ButtonState.Pressed, ref px, ref py);
+        bool right = Next(PointerButton.Right, mouse.RightButton == ButtonState.Pressed, ref px, ref py);
+        bool middle = Next(PointerButton.Middle, mouse.MiddleButton == ButtonState.Pressed, ref px, ref py);
+        bool inWindow = px >= 0 && py >= 0 && px < windowWidth && py < windowHeight;
+        input.Pointer = inWindow ? transform.ToCanvas(px + 0.5f, py + 0.5f) : null;
+        input.SetButton(PointerButton.Left, left);
+        input.SetButton(PointerButton.Right, right);
+        input.SetButton(PointerButton.Middle, middle);
         // The wheel is a running total; the engine wants the notches turned since the last frame.
-        if (_lastWheel is { } last && mouse.ScrollWheelValue != last && inWindow)
+        bool mouseInWindow = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
+        if (_lastWheel is { } last && mouse.ScrollWheelValue != last && mouseInWindow)
             input.AddScroll((mouse.ScrollWheelValue - last) / WheelUnitsPerNotch);
         _lastWheel = mouse.ScrollWheelValue;
 
@@ -70,10 +93,14 @@ public sealed class InputMapper
             var key = KeyMap.ToEngine(_pressed[i]);
             if (key != Key.None) _down.Add(key);
         }
-        lock (_keyPresses)
+        lock (_keyChanges)
         {
-            _down.UnionWith(_keyPresses);
-            _keyPresses.Clear();
+            foreach (var (key, q) in _keyChanges)
+            {
+                if (q.Count == 0) continue;
+                if (q.Dequeue()) _down.Add(key);
+                else _down.Remove(key);
+            }
         }
         _released.Clear();
         foreach (var k in input.KeysDown) if (!_down.Contains(k)) _released.Add(k);
@@ -84,5 +111,24 @@ public sealed class InputMapper
         _pendingText.Clear();
     }
 
-    private static bool Pressed(int presses, PointerButton button) => (presses & (1 << (int)button)) != 0;
+    /// <summary>The button's next kept change (its position replacing the pointer's), or its level.</summary>
+    private bool Next(PointerButton button, bool level, ref int x, ref int y)
+    {
+        var q = _buttonChanges[(int)button];
+        lock (q)
+        {
+            if (q.Count == 0) return level;
+            var change = q.Dequeue();
+            (x, y) = (change.X, change.Y);
+            return change.Down;
+        }
+    }
+
+    private static void Keep<T>(Queue<T> q, T change, Func<T, bool> isDown)
+    {
+        // A change that repeats the last kept one (a key's auto-repeat) adds nothing.
+        if (q.Count > 0 && isDown(q.Last()) == isDown(change)) return;
+        while (q.Count >= MaxPendingChanges) q.Dequeue();
+        q.Enqueue(change);
+    }
 }

@@ -6,17 +6,18 @@ using Lumora.Engine.Input;
 namespace Lumora.Desktop.Input;
 
 /// <summary>
-/// Reports every mouse-button press of the window to an <see cref="InputMapper"/> as it happens. The window
-/// library offers only the button levels at the time a frame asks, so a click that is over before the frame
-/// samples it would be lost; this watches the window system's own event queue (the SDL library the window
-/// runs on) for button-down events instead. Where that library cannot be reached, clicks fall back to levels.
+/// Reports every mouse-button press and release of the window to an <see cref="InputMapper"/> as it happens.
+/// The window library offers only the button levels at the time a frame asks, so a click that is over before
+/// the frame samples it would be lost; this watches the window system's own event queue (the SDL library the
+/// window runs on) for button events instead. Where that library cannot be reached, clicks fall back to levels.
 /// </summary>
 internal static unsafe class SdlButtonWatch
 {
     private const string Library = "SDL2";
-    private const uint MouseButtonDown = 0x401;
-    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), then the button byte.
-    private const int ButtonOffset = 16;
+    private const uint MouseButtonDown = 0x401, MouseButtonUp = 0x402;
+    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), the button byte, state, clicks and a
+    // padding byte, then x and y (4 bytes each) in window pixels.
+    private const int ButtonOffset = 16, XOffset = 20, YOffset = 24;
 
     private static InputMapper? s_target;
     private static bool s_installed;
@@ -24,7 +25,7 @@ internal static unsafe class SdlButtonWatch
     [DllImport(Library, EntryPoint = "SDL_AddEventWatch", CallingConvention = CallingConvention.Cdecl)]
     private static extern void AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userdata);
 
-    /// <summary>Starts reporting presses to <paramref name="target"/>; false (and a log line) when the library is not there.</summary>
+    /// <summary>Starts reporting button changes to <paramref name="target"/>; false (and a log line) when the library is not there.</summary>
     public static bool Install(InputMapper target, Action<string> log)
     {
         s_target = target;
@@ -60,7 +61,8 @@ internal static unsafe class SdlButtonWatch
     {
         try
         {
-            if (sdlEvent != IntPtr.Zero && *(uint*)sdlEvent == MouseButtonDown)
+            uint type = sdlEvent == IntPtr.Zero ? 0 : *(uint*)sdlEvent;
+            if (type is MouseButtonDown or MouseButtonUp)
             {
                 PointerButton? button = *((byte*)sdlEvent + ButtonOffset) switch
                 {
@@ -69,12 +71,13 @@ internal static unsafe class SdlButtonWatch
                     3 => PointerButton.Right,
                     _ => null,
                 };
-                if (button is { } b) s_target?.OnButtonDown(b);
+                if (button is { } b)
+                    s_target?.OnButton(b, type == MouseButtonDown, *(int*)((byte*)sdlEvent + XOffset), *(int*)((byte*)sdlEvent + YOffset));
             }
         }
         catch (Exception)
         {
-            // Nothing may leave a native callback; a press missed here is still seen as a level.
+            // Nothing may leave a native callback; a change missed here is still seen as a level.
         }
         return 1;
     }

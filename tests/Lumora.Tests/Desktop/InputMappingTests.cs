@@ -47,31 +47,50 @@ public sealed class InputMappingTests
         Assert.Empty(input.KeysDown);
     }
 
-    /// <summary>A click or key stroke that is over before the frame samples it still reaches the engine for one frame.</summary>
+    /// <summary>
+    /// Every press and release reaches the engine for at least a frame, in order, however many fall between two
+    /// frames: a click over before the frame samples it, and a release and a new press in one slow frame.
+    /// </summary>
     [Fact]
-    public void Presses_released_before_the_frame_are_down_for_one_frame()
+    public void Each_press_and_release_between_frames_is_seen_for_a_frame_in_order()
     {
         var mapper = new InputMapper();
         var input = new InputState();
         var t = CanvasTransform.Identity();
-        mapper.OnButtonDown(PointerButton.Left);
-        mapper.OnButtonDown(PointerButton.Right);
-        mapper.OnKeyDown(XKeys.Enter);
-        mapper.OnKeyDown(XKeys.CapsLock); // not an engine key: ignored
-        mapper.Apply(input, Mouse(10, 10), new KeyboardState(), t, 1280, 720);
-        Assert.True(input.IsButtonDown(PointerButton.Left) && input.IsButtonDown(PointerButton.Right));
-        Assert.False(input.IsButtonDown(PointerButton.Middle));
-        Assert.Equal([Key.Return], input.KeysDown.ToArray());
+        var up = Mouse(10, 10);
+        var none = new KeyboardState();
+        // One slow frame held a whole click, then the next click's press; the key was struck twice.
+        mapper.OnButton(PointerButton.Left, true, 700, 30);
+        mapper.OnButton(PointerButton.Left, false, 700, 30);
+        mapper.OnButton(PointerButton.Left, true, 10, 10);
+        mapper.OnKey(XKeys.Enter, true);
+        mapper.OnKey(XKeys.Enter, true);    // auto-repeat adds nothing
+        mapper.OnKey(XKeys.Enter, false);
+        mapper.OnKey(XKeys.Enter, true);
+        mapper.OnKey(XKeys.Enter, false);
+        mapper.OnKey(XKeys.CapsLock, true); // not an engine key: ignored
+        var seen = new List<(bool Button, bool Key, float X)>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            mapper.Apply(input, Mouse(10, 10, left: true), none, t, 1280, 720);
+            seen.Add((input.IsButtonDown(PointerButton.Left), input.IsKeyDown(Key.Return), input.Pointer!.Value.X));
+        }
+        // The button's level is down all along (the second press is held); the key's level is up. The first click
+        // is seen where it was made, though the pointer had moved on by then.
+        Assert.Equal([(true, true, 700.5f), (false, false, 700.5f), (true, true, 10.5f), (true, false, 10.5f), (true, false, 10.5f)], seen);
+        Assert.False(input.IsButtonDown(PointerButton.Right));
 
-        mapper.Apply(input, Mouse(10, 10), new KeyboardState(), t, 1280, 720);
-        Assert.False(input.IsButtonDown(PointerButton.Left) || input.IsButtonDown(PointerButton.Right));
-        Assert.Empty(input.KeysDown);
+        // With nothing kept, levels rule.
+        mapper.Apply(input, up, new KeyboardState(XKeys.Enter), t, 1280, 720);
+        Assert.False(input.IsButtonDown(PointerButton.Left));
+        Assert.True(input.IsKeyDown(Key.Return));
 
-        // A press that is still held stays down as its level says.
-        mapper.OnButtonDown(PointerButton.Left);
-        mapper.Apply(input, Mouse(10, 10, left: true), new KeyboardState(XKeys.Enter), t, 1280, 720);
-        mapper.Apply(input, Mouse(10, 10, left: true), new KeyboardState(XKeys.Enter), t, 1280, 720);
-        Assert.True(input.IsButtonDown(PointerButton.Left) && input.IsKeyDown(Key.Return));
+        // A flood of changes keeps only the latest few, so input never lags far behind.
+        for (int i = 0; i < 50; i++) mapper.OnButton(PointerButton.Right, i % 2 == 0, 10, 10);
+        for (int frame = 0; frame < InputMapper.MaxPendingChanges; frame++) mapper.Apply(input, up, none, t, 1280, 720);
+        mapper.OnButton(PointerButton.Right, true, 10, 10);
+        mapper.Apply(input, up, none, t, 1280, 720);
+        Assert.True(input.IsButtonDown(PointerButton.Right), "the newest change comes right after the kept ones");
     }
 
     [Fact]
