@@ -35,6 +35,7 @@ public static class AndarBaharScreen
     private const float SlotX = 96, SlotW = 56, SlotH = 44, SlotStep = 59;
     private const float GridY = 282, CellW = 56, CellH = 39, CellStepY = 42.6f;
     private const float SideX = 712, SideW = 556;
+    private const float SlotMinTextSize = 8;
 
     private static readonly Color32 ClearFill = new(176, 40, 52), RepeatFill = new(40, 120, 200), DoubleFill = new(220, 140, 20);
     private static readonly Color32 InfoFill = new(90, 70, 160), RemoveFill = new(120, 60, 60), OffFill = new(60, 76, 70);
@@ -234,7 +235,12 @@ public static class AndarBaharScreen
         var amount = Label("Amount", Fill("AmountBox", slot), "", ButtonAB.BetAmountSize, Color32.White, TextAnchor.LowerCenter, FontStyle.Bold);
         amount.ShadowColor = new Color32(0, 0, 0, 180);
         amount.ShadowOffset = new Vector2(1, 1);
+        // Amounts and wins of six or seven digits shrink to the slot's width instead of running over its neighbours.
+        amount.BestFit = true;
+        amount.MinSize = SlotMinTextSize;
         var win = Label("Win", Fill("WinBox", slot), "", 16, AndarBaharArt.Gold, style: FontStyle.Bold);
+        win.BestFit = true;
+        win.MinSize = SlotMinTextSize;
         win.OutlineWidth = 1.5f;
         win.OutlineColor = new Color32(60, 20, 0);
         win.Owner.AddComponent<SlotWinFade>();
@@ -410,23 +416,7 @@ public static class AndarBaharScreen
         wheel.powerSpinImg = badgeImage;
         wheel.powerValSprite = TripleNumberArt.PowerBadges;
 
-        wheel.coinPSPrefab = new Template("ab-coins", () =>
-        {
-            var coins = new SceneObject("Coins");
-            coins.Transform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
-            var burst = coins.AddComponent<ParticleBurst>();
-            burst.Count = 60;
-            burst.Lifetime = 1.6f;
-            burst.SpeedMin = 220;
-            burst.SpeedMax = 520;
-            burst.AngleMin = 200;
-            burst.AngleMax = 340;
-            burst.Gravity = 700;
-            burst.StartSize = 26;
-            burst.EndSize = 18;
-            burst.Sprite = TripleNumberArt.Coin;
-            return coins;
-        });
+        wheel.coinPSPrefab = CoinBurst("ab-coins", TripleNumberArt.Coin);
 
         var confetti = Centred("WinConfetti", panel, new Vector2(TableW / 2, 20), new Vector2(10, 10));
         var pieces = new SceneObject("Pieces", confetti);
@@ -493,6 +483,9 @@ public static class AndarBaharScreen
         var bg = Fill("HighLightBG", h);
         Image(bg, new Color32(4, 24, 20, 220), AndarBaharArt.Panel).Type = ImageType.Sliced;
         highlight.HighLightBG = bg;
+        // While the rings turn, the box names the two digits it is about to show, where each will appear.
+        EmptyDigitCaption(bg, "AndarWaiting", AndarCaption, 20);
+        EmptyDigitCaption(bg, "BaharWaiting", BaharCaption, 128);
 
         var group = Fill("HighlightG", h);
         var groupAnimator = group.AddComponent<Animator>();
@@ -529,6 +522,12 @@ public static class AndarBaharScreen
         game.highlight = h;
     }
 
+    private static void EmptyDigitCaption(SceneObject parent, string name, string caption, float y)
+    {
+        var o = Box(name, parent, 20, y, 160, 26);
+        Label("Text", o, caption, 15, new Color32(255, 244, 214, 110), style: FontStyle.Bold);
+    }
+
     private static SceneObject DigitBox(SceneObject parent, string name, string caption, float y, Color32 fill)
     {
         var o = Box(name, parent, 20, y, 160, 96);
@@ -548,7 +547,8 @@ public static class AndarBaharScreen
     private static SceneObject BuildWinDialog(SceneObject root)
     {
         var o = Box("WinDialog", root, TableX + TableW / 2 - 210, 260, 420, 290);
-        Image(o, Color32.White, AndarBaharArt.Panel).Type = ImageType.Sliced;
+        // Opaque, as the wheel panel is: the dialog stands over the turning wheel and its result.
+        Image(o, Color32.White, AndarBaharArt.WheelPanel).Type = ImageType.Sliced;
         o.Transform.Pivot = new Vector2(0.5f, 0.5f);
         o.Transform.AnchoredPosition = new Vector2(TableX + TableW / 2, 420);
         var dialog = o.AddComponent<WinDialog>();

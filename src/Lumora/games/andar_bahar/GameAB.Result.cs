@@ -153,7 +153,11 @@ public partial class GameAB
         for (int i = 0; i < 3 && i < slot.ChildCount; i++) texts[i] = slot.GetChild(i).GetComponent<Lumora.Engine.UI.Text>();
         if (texts[0] is { } label) label.Value = "";
         if (texts[1] is { } chips) chips.Value = "";
-        if (texts[2] is { } won) won.Value = amount.ToString(CultureInfo.InvariantCulture);
+        if (texts[2] is { } won)
+        {
+            won.Value = amount.ToString(CultureInfo.InvariantCulture);
+            won.Owner.GetComponent<SlotWinFade>()?.Restart();
+        }
     }
 
     public void ShowWinDialog()

@@ -175,6 +175,9 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     private long _clockSecond = -1;
 
+    // The wheel panel was last sent in (true) or out.
+    private bool _panelIn;
+
     protected override void OnDestroy()
     {
         if (winDialog is { IsDestroyed: false }) winDialog.Destroy();
@@ -567,6 +570,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     /// <summary>Slides the wheel panel in (y 0) or out (y 3000) over a second.</summary>
     public void OpenPanel(bool open)
     {
+        _panelIn = open;
         wheelPanel.KillTweens();
         var group = wheelPanel.GetComponent<CanvasGroup>();
         if (open)
@@ -588,6 +592,9 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
             panel.Transform.LocalPosition = new Vector2(0, y);
         });
     }
+
+    /// <summary>The wheel panel stands over the betting table, or is sliding in or out.</summary>
+    public bool TableCovered => wheelPanel.GetComponent<CanvasGroup>() is { Alpha: > 0f };
 
     /// <summary>History tiles: tile k shows the Andar digit, the Bahar digit, the number and the power label of draw k.</summary>
     public void ShowSpinHistory()
@@ -699,11 +706,14 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     private void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(secondsLeft);
-        if (secondsLeft == PanelInSecond) OpenPanel(true);
+        // The lag correction may lower the seconds past a mark between two ticks; the mark's step then comes with
+        // the first tick below it, so the draw never plays on a hidden wheel and betting never closes unannounced.
+        if (secondsLeft <= PanelInSecond && !_panelIn) OpenPanel(true);
         if (secondsLeft <= NoMoreBetSecond)
         {
+            bool wasOpen = BettingOpen;
             gameState = GameState.STOP_BETTING;
-            if (secondsLeft == NoMoreBetSecond)
+            if (secondsLeft == NoMoreBetSecond || wasOpen)
             {
                 AndarBaharShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();

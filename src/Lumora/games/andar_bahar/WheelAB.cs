@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lumora.Engine.Animation;
+using Lumora.Engine.Input;
 using Lumora.Engine.Particles;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
@@ -222,8 +223,8 @@ public class HighLightAB : Component
     }
 }
 
-/// <summary>One chip of the Andar Bahar chip rack.</summary>
-public class BetChipAB : HandCursorButton
+/// <summary>One chip of the Andar Bahar chip rack: a press shrinks it a little, the release and the choice restore it.</summary>
+public class BetChipAB : HandCursorButton, IPointerDownHandler, IPointerUpHandler
 {
     public const float PressedScale = 0.95f;
 
@@ -262,10 +263,20 @@ public class BetChipAB : HandCursorButton
         selected = true;
     }
 
-    public override void OnPointerExit(Lumora.Engine.Input.PointerEventData e)
+    public override void OnPointerExit(PointerEventData e)
     {
         base.OnPointerExit(e);
         if (!selected) Transform.LocalScale = Vector2.One;
+    }
+
+    public void OnPointerDown(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left) Down();
+    }
+
+    public void OnPointerUp(PointerEventData e)
+    {
+        if (e.Button == PointerButton.Left) Up();
     }
 
     public void Down() => Transform.LocalScale = new Vector2(PressedScale, PressedScale);
