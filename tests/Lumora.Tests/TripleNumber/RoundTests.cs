@@ -148,6 +148,8 @@ public sealed class RoundTests
         Assert.True(g.winTxt.Owner.ActiveSelf);
         Assert.True(g.Result.Owner.ActiveSelf);
         Assert.Equal((480 + total).ToString(), g.balanceTxt.Value);
+        // The header shows the board's balance, the win included, once the board does.
+        Assert.Equal(g.balanceTxt.Value, rig.UI.header!.GetComponent<Header>()!.balChipTxt!.Value);
         Assert.True(g.wheel.GetComponent<Wheel>()!.coinPS is not null, string.Join("\n", rig.Host.Log.Errors));
         Assert.True(g.wheel.GetComponent<Wheel>()!.coinPS!.Owner.ActiveSelf);
 

@@ -303,7 +303,12 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
     }
 
-    public void UpdateBalance(int amount) => gameBalTxt.Value = amount.ToString(CultureInfo.InvariantCulture);
+    /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
+    public void UpdateBalance(int amount)
+    {
+        gameBalTxt.Value = amount.ToString(CultureInfo.InvariantCulture);
+        UIManager.Instance?.UpdateBalance(amount);
+    }
 
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 

@@ -255,10 +255,12 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
     }
 
+    /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
     public void UpdateBalance(int amount)
     {
         Balance0.Value = amount.ToString();
         Balance1.Value = amount.ToString();
+        UIManager.Instance?.UpdateBalance(amount);
     }
 
     public void UpdateInPlayChips(int amount)

@@ -236,7 +236,12 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
     }
 
-    public void UpdateBalance(int amount) => balanceTxt.Value = amount.ToString();
+    /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
+    public void UpdateBalance(int amount)
+    {
+        balanceTxt.Value = amount.ToString();
+        UIManager.Instance?.UpdateBalance(amount);
+    }
 
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 
