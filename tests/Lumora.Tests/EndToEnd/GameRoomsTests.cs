@@ -29,7 +29,8 @@ public sealed class GameRoomsTests(ITestOutputHelper output)
             w.WaitForOutput(l => l == InitLog, 20_000, from);
             // The game's screen lies over the lobby: no section button shows through any more.
             var shot = w.WaitForScreen(room + "'s game screen", s => !L.Lobby.SectionClear(s) && !L.Lobby.UnderBanner(s), 10_000);
-            w.Keep(shot, "game-" + room);
+            // Kept once the round's state shows and its countdown has ticked on.
+            w.Keep(w.WaitForScreen(room + "'s countdown running", s => s.DiffersFrom(shot), 5000), "game-" + room);
 
             int left = w.Mark();
             w.ClickUntil(L.Header.GameClose.X, L.Header.GameClose.Y, "the close of " + room,

@@ -292,4 +292,13 @@ internal sealed record Screenshot(string Path, PngImage Image)
     }
 
     public string Describe(float x, float y) => $"({x},{y}) = {this[x, y]}";
+
+    /// <summary>True when some pixel differs from <paramref name="other"/>'s (a screen that has moved on).</summary>
+    public bool DiffersFrom(Screenshot other)
+    {
+        for (int y = 0; y < Image.Height; y += 2)
+            for (int x = 0; x < Image.Width; x += 2)
+                if (!Image[x, y].Equals(other.Image[x, y])) return true;
+        return false;
+    }
 }
