@@ -26,8 +26,12 @@ public sealed class HallOptions
     public string LobbyRoomName { get; set; } = "Lobby";
     public IList<string> GameRooms { get; set; } = DefaultGameRooms.ToList();
 
-    /// <summary>A connection that has not logged in this long after opening (or after a logout) is closed.</summary>
-    public TimeSpan IdleLoginDeadline { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>
+    /// A connection that has not logged in this long after opening (or after a logout) is closed. The client
+    /// connects as its login screen opens, so this leaves a player time to type; a peer that says nothing still
+    /// goes in the end.
+    /// </summary>
+    public TimeSpan IdleLoginDeadline { get; set; } = TimeSpan.FromMinutes(5);
 
     /// <summary>Logins whose "game_version" is older are refused with 204. Null: no check.</summary>
     public string? MinimumGameVersion { get; set; }
