@@ -56,10 +56,13 @@ public static class TripleNumberArt
         c.StrokeRoundedRect(1, 1, 46, 46, 14, 2, Gold);
     }, (16, 16, 16, 16)));
 
-    private static readonly Lazy<Sprite> s_seatGreen = Art(() => Seat("lm-seat-green", SeatGreen, SeatGreenDeep, false));
-    private static readonly Lazy<Sprite> s_seatRed = Art(() => Seat("lm-seat-red", SeatRed, SeatRedDeep, false));
-    private static readonly Lazy<Sprite> s_seatGreenOn = Art(() => Seat("lm-seat-green-on", new Color32(120, 230, 150), SeatGreen, true));
-    private static readonly Lazy<Sprite> s_seatRedOn = Art(() => Seat("lm-seat-red-on", new Color32(255, 130, 120), SeatRed, true));
+    // A seat without a bet shows its number in black, so its colour stays light enough for black to read.
+    private static readonly Lazy<Sprite> s_seatGreen = Art(() => Seat("lm-seat-green", Lighten(SeatGreen, 0.3f), SeatGreen, false));
+    private static readonly Lazy<Sprite> s_seatRed = Art(() => Seat("lm-seat-red", Lighten(SeatRed, 0.3f), SeatRed, false));
+    // A seat with a bet is deep at the top, where its white label sits, and light at the bottom, under its black
+    // amount; the gold rim marks the bet.
+    private static readonly Lazy<Sprite> s_seatGreenOn = Art(() => Seat("lm-seat-green-on", new Color32(12, 100, 56), new Color32(120, 226, 150), true));
+    private static readonly Lazy<Sprite> s_seatRedOn = Art(() => Seat("lm-seat-red-on", new Color32(140, 18, 38), new Color32(255, 140, 130), true));
     private static readonly Lazy<Sprite> s_chipRing = Art(() => ArtCanvas.Sprite("lm-chip-ring", 84, 84, c =>
         c.FillRing(42, 42, 41, 35, new RadialGradient(42, 42, 41, (0.8f, Gold), (1f, GoldDeep)))));
     private static readonly Lazy<Sprite> s_centre = Art(() => ArtCanvas.Sprite("lm-centre", 132, 132, c =>
@@ -206,7 +209,7 @@ public static class TripleNumberArt
     private static Sprite Seat(string name, Color32 top, Color32 bottom, bool lit) => ArtCanvas.Sprite(name, 40, 40, c =>
     {
         c.FillRoundedRect(1, 1, 38, 38, 8, new LinearGradient(0, 0, 0, 40, top, bottom));
-        c.FillRoundedRect(3, 2, 34, 12, 6, new Color32(255, 255, 255, lit ? (byte)80 : (byte)40));
+        c.FillRoundedRect(3, 2, 34, 12, 6, new Color32(255, 255, 255, lit ? (byte)30 : (byte)40));
         c.StrokeRoundedRect(1, 1, 38, 38, 8, lit ? 3 : 1.5f, lit ? Gold : new Color32(0, 0, 0, 110));
     }, (12, 12, 12, 12));
 

@@ -462,6 +462,9 @@ public static class TripleNumberScreen
         return o;
     }
 
+    /// <summary>Top of a seat's amount box, as a share of the seat's height from its top.</summary>
+    private const float AmountTop = 0.4f;
+
     private static Template SeatTemplate(string name, float w, float h, float labelSize) => new(name, () =>
     {
         var seat = new SceneObject("Seat");
@@ -476,7 +479,10 @@ public static class TripleNumberScreen
         var label = Label("Label", Fill("LabelBox", seat), "", labelSize, Color32.Black, style: FontStyle.Bold);
         label.OutlineColor = Color32.White;
         label.OutlineWidth = 1;
-        Label("Amount", Fill("AmountBox", seat), "", 16, Color32.Black, style: FontStyle.Bold);
+        // The amount sits in the seat's lower part: on a seat with a bet the label stays at the top, readable
+        // above the amount instead of under it.
+        var amount = Label("Amount", Fill("AmountBox", seat), "", 16, Color32.Black, style: FontStyle.Bold);
+        amount.Transform.AnchorMin = new Vector2(0, AmountTop);
         return seat;
     });
 

@@ -93,8 +93,8 @@ internal static class ClientLayout
         /// </summary>
         public static Vector2 SingleSeat(int digit) => new(TrayLeft + 16 + 42 + digit % 5 * 92, 160 + 110 + 42 + digit / 5 * 100);
 
-        /// <summary>A point of a seat's face at mid height, left of its amount.</summary>
-        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-30, 0);
+        /// <summary>A point of a seat's face in its lower part, left of its amount.</summary>
+        public static Vector2 SeatFace(int digit) => SingleSeat(digit) + new Vector2(-30, 30);
 
         /// <summary>The chip rack: left 640, the chips' centres 38 + 60 i from its left, on the rack's middle line (600 + 55).</summary>
         public static Vector2 Chip(int index) => new(TrayLeft + 38 + index * 60, 655);

@@ -99,11 +99,14 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         return Green(s[seat.X - 37, seat.Y]) && Green(s[seat.X + 37, seat.Y]);
     }
 
-    /// <summary>A booked seat wears the lit face: its green or red turns light (more green in both).</summary>
+    /// <summary>
+    /// A booked seat wears the lit face: its lower part turns light (more green in both colours; an empty seat
+    /// shows about 160 green there on a green seat and 60 on a red one, a booked one about 190 and 105).
+    /// </summary>
     private static bool SeatBooked(Screenshot s, int digit)
     {
         var c = s[Board.SeatFace(digit).X, Board.SeatFace(digit).Y];
-        return Green(c) ? c.G > 160 : c.G > 60;
+        return Green(c) ? c.G > 175 : c.G > 85;
     }
 
     /// <summary>

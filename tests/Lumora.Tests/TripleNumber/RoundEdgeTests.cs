@@ -129,6 +129,32 @@ public sealed class RoundEdgeTests
     }
 
     [Fact]
+    public void A_reset_soon_after_the_spin_keeps_the_chips_booked_in_the_new_round_when_the_result_clears()
+    {
+        var options = TripleRig.ShortRound() with { ResultSeconds = 4 };
+        using var rig = TripleRig.Join(options, draws: [123]);
+        var g = rig.G;
+        rig.HallAdvance(30);
+        Assert.True(rig.Until(() => g.spinHistoryDict.Count > 0), "no lucky");
+        Assert.True(rig.Host.RunUntil(() => g.Result.Value == "123", 40), "the spin did not start");
+
+        // The next round opens 4 s into the spin; a chip goes on single 3 before the result clears at 8 s.
+        rig.HallAdvance(4);
+        Assert.True(rig.Until(() => g.gameState == GameState.COUNTDOWN), "no reset");
+        Assert.True(g.rebetBtn.Owner.ActiveSelf || g.doubleUpBtn.Owner.ActiveSelf);
+        rig.OpenTray(0);
+        rig.Click(Single + "3");
+        Assert.Equal(10, g.seatBetDict["3"]);
+
+        rig.ClientAdvance(8);
+        Assert.True(g.Result.Owner.ActiveSelf);
+        Assert.Equal(10, g.seatBetDict["3"]);
+        Assert.Equal("10", g.txtInPlay.Value);
+        Assert.Equal("1990", g.balanceTxt.Value);
+        Assert.True(g.clearBtn.Interactable);
+    }
+
+    [Fact]
     public void Points_moved_by_the_office_change_the_balance_with_their_status_line()
     {
         using var rig = TripleRig.Join();

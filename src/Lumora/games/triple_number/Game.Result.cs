@@ -142,9 +142,15 @@ public partial class Game
 
     public IEnumerator Res(string luckyNo)
     {
+        int round = _roundSerial;
         yield return new WaitForSecondsRealtime(ResultClearRealDelay);
-        ClearBtnPressed();
-        EnablePlayButton(ButtonType.REPEAT, false);
+        // The clearing belongs to the round of the draw. When a "reset" has already opened the next round, its
+        // clear would take back the chips the player has just booked there and switch off its REPEAT.
+        if (round == _roundSerial)
+        {
+            ClearBtnPressed();
+            EnablePlayButton(ButtonType.REPEAT, false);
+        }
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreIdleAnimation);
         wheelCs?.HidePowerBadge();

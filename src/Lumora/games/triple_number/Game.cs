@@ -137,6 +137,10 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public SceneObject winDialogPrefab = null!;
     public Text? gameVersion;
 
+    // Counts the rounds this screen has opened ("init", "reconnect", "reset"), so a step of an older round's
+    // result sequence can tell that the next round has begun.
+    private int _roundSerial;
+
     // Seat key to its button, filled when the grids are built: every seat reaches its own button by key.
     private readonly Dictionary<string, UISetup> _seatButtons = new(StringComparer.Ordinal);
 
@@ -309,6 +313,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        _roundSerial++;
         inPlay = 0;
         if (bets.KeepForRepeat())
         {
@@ -556,6 +561,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
+        _roundSerial++;
         FirstGame = true;
         gameTimeR = secondsLeft;
         inPlay = 0;
