@@ -63,7 +63,8 @@ public static class InfoPanelScreen
     {
         var o = new SceneObject(PanelName, parent);
         o.Transform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 10), new Vector2(PanelWidth, PanelHeight));
-        Paint(o, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        // Opaque: the panel stands over the running game, whose wheel and digits would otherwise show through the list.
+        Paint(o, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         var panel = o.AddComponent<InfoPanel>();
         panel.panelGameType = type;
         panel.NormalSprite = NormalSprite;
@@ -262,7 +263,7 @@ public static class InfoPanelScreen
         // First child: the grid panel that ShowCalendar toggles and the view button hides.
         float gridW = CellSize * 7 + 20, gridH = CellSize * 6 + 120;
         var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Paint(panel, new Color32(20, 26, 60, 250), ShellArt.RoundedPanel(14));
+        Paint(panel, Color32.White, ShellArt.RoundedPanel(14, new Color32(20, 26, 60)));
         picker._calendarPanel = panel;
 
         MakeButton("YearPrev", panel, "<<", 10, 8, 40, 30, Palette.ButtonSecondary, picker.YearPrev);

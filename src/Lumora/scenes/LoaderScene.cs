@@ -61,7 +61,7 @@ public static class LoaderScene
         ShellWidgets.Paint(root, Palette.Scrim);
         root.AddComponent<InputBlocker>();
         var panel = ShellWidgets.Box("Panel", root, 0, 0, 720, 380);
-        ShellWidgets.Paint(panel, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        ShellWidgets.Paint(panel, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         var title = ShellWidgets.Box("Title", panel, 0, -150, 680, 48);
         ShellWidgets.Label("Text", title, UpdateDialogTitle, 30, Palette.Gold, style: FontStyle.Bold);
 
@@ -101,7 +101,7 @@ public static class LoaderScene
         ShellWidgets.Paint(root, Palette.Scrim);
         root.AddComponent<InputBlocker>();
         var background = ShellWidgets.Box("Bg", root, 0, 0, 660, 320);
-        var bg = ShellWidgets.Paint(background, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        var bg = ShellWidgets.Paint(background, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         var title = ShellWidgets.Box("Title", root, 0, -110, 600, 48);
         ShellWidgets.Label("Text", title, AlertTitle, 30, Palette.Gold, style: FontStyle.Bold);
         var message = ShellWidgets.Box("Message", root, 0, -20, 600, 110);

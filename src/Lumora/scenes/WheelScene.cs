@@ -110,7 +110,7 @@ public static class WheelScene
         Paint(retry, Palette.Scrim);
         retry.AddComponent<RetryConnection>();
         var retryBox = Box("Box", retry, 0, 0, 460, 120);
-        Paint(retryBox, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        Paint(retryBox, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         Label("Text", retryBox, RetryText, 24, Palette.TextLight);
         retry.SetActive(false);
 
@@ -211,7 +211,7 @@ public static class WheelScene
         var o = Fill(name, canvas);
         Paint(o, Palette.Scrim);
         var box = Box("Box", o, 0, 0, 560, 360);
-        Paint(box, Palette.PanelFill, ShellArt.RoundedPanel(20));
+        Paint(box, Color32.White, ShellArt.RoundedPanel(20, Palette.PanelFill with { A = 255 }));
         Label("Title", box, title, 30, Palette.Gold, TextAnchor.UpperCenter, FontStyle.Bold).Owner.Transform.OffsetMin = new Vector2(0, 20);
         MakeButton("Close", box, "CLOSE", 0, 130, 200, 52, Palette.ButtonSecondary, Palette.TextLight, () => o.SetActive(false));
         return o;
@@ -223,7 +223,7 @@ public static class WheelScene
         Paint(o, Palette.Backdrop);
         var loader = o.AddComponent<GenericLoader>();
         var box = Box("Box", o, 0, 0, 420, 120);
-        Paint(box, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        Paint(box, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         loader.loadingTxt = Label("Text", box, "", 26, Palette.TextLight);
         var bar = Box("Slider", box, 0, 40, 360, 8);
         Paint(bar, Palette.LoaderBar, ShellArt.RoundedPanel(3));
@@ -237,7 +237,7 @@ public static class WheelScene
         Paint(o, Palette.Scrim);
         o.AddComponent<Popup>();
         var box = Box("Box", o, 0, 0, 480, 240);
-        Paint(box, Palette.PanelFill, ShellArt.RoundedPanel(20));
+        Paint(box, Color32.White, ShellArt.RoundedPanel(20, Palette.PanelFill with { A = 255 }));
         Label("Text", box, ExitQuestion, 26, Palette.TextLight).Owner.Transform.OffsetMax = new Vector2(0, -70);
         MakeButton("Yes", box, ExitYes, -100, 70, 160, 52, Palette.ButtonFill, Palette.ButtonText);
         MakeButton("No", box, ExitNo, 100, 70, 160, 52, Palette.ButtonSecondary, Palette.TextLight);
@@ -248,7 +248,7 @@ public static class WheelScene
     private static SceneObject BuildMsgPopUp(SceneObject canvas)
     {
         var o = Box("PopUpMsg", canvas, 0, 240, 620, 110);
-        Paint(o, Palette.PanelFill, ShellArt.RoundedPanel(18));
+        Paint(o, Color32.White, ShellArt.RoundedPanel(18, Palette.PanelFill with { A = 255 }));
         var edge = Box("Edge", o, 0, -26, 200, 2);
         Paint(edge, Palette.PanelEdge, ShellArt.RoundedPanel(1));
         Label("Title", o, "MESSAGE", 16, Palette.Gold, TextAnchor.UpperCenter).Owner.Transform.OffsetMin = new Vector2(0, 10);
