@@ -302,39 +302,14 @@ public static class AndarBaharInfoScreen
         return button;
     }
 
+    // The shared panel's builders, so both panels' buttons and labels look alike.
     private static Button Button(string name, SceneObject parent, string caption, float x, float y, float w, float h,
-        Color32 fill, Action? onClick = null)
-    {
-        var o = Box(name, parent, x, y, w, h);
-        var image = Paint(o, fill, ShellArt.RoundedPanel(10));
-        var button = o.AddComponent<Button>();
-        button.TargetGraphic = image;
-        Label("Text", o, caption, 18, fill == Palette.ButtonFill ? Palette.ButtonText : Palette.TextLight, FontStyle.Bold);
-        if (onClick != null) button.OnClick.AddListener(onClick);
-        return button;
-    }
+        Color32 fill, Action? onClick = null) => InfoPanelScreen.MakeButton(name, parent, caption, x, y, w, h, fill, onClick);
 
-    /// <summary>An object of a fixed size at (x, y) from its parent's top-left corner.</summary>
-    private static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
-        return o;
-    }
+    private static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h) =>
+        InfoPanelScreen.Box(name, parent, x, y, w, h);
 
     private static Text Label(string name, SceneObject parent, string value, float size, Color32 color,
-        FontStyle style = FontStyle.Regular, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var o = new SceneObject(name, parent);
-        o.Transform.Stretch();
-        var text = o.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = color;
-        text.Alignment = alignment;
-        text.Style = style;
-        text.WordWrap = false;
-        text.RaycastTarget = false;
-        return text;
-    }
+        FontStyle style = FontStyle.Regular, TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        InfoPanelScreen.Label(name, parent, value, size, color, style, alignment);
 }

@@ -321,7 +321,8 @@ public static class InfoPanelScreen
         return button;
     }
 
-    private static Button MakeButton(string name, SceneObject parent, string caption, float x, float y, float w, float h,
+    /// <summary>A panel button with a caption at (x, y) from its parent's top-left corner.</summary>
+    internal static Button MakeButton(string name, SceneObject parent, string caption, float x, float y, float w, float h,
         Color32 fill, Action? onClick = null)
     {
         var o = Box(name, parent, x, y, w, h);
@@ -334,14 +335,15 @@ public static class InfoPanelScreen
     }
 
     /// <summary>An object of a fixed size at (x, y) from its parent's top-left corner.</summary>
-    private static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
+    internal static SceneObject Box(string name, SceneObject parent, float x, float y, float w, float h)
     {
         var o = new SceneObject(name, parent);
         o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));
         return o;
     }
 
-    private static Text Label(string name, SceneObject parent, string value, float size, Color32 color,
+    /// <summary>A one-line label filling its parent; it takes no clicks.</summary>
+    internal static Text Label(string name, SceneObject parent, string value, float size, Color32 color,
         FontStyle style = FontStyle.Regular, TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var o = new SceneObject(name, parent);
