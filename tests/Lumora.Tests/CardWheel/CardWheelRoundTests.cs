@@ -102,9 +102,10 @@ public class CardWheelRoundTests
         // Draw: "lucky" arrives before the client's countdown has run out; the rings wait for it.
         rig.HallAdvance(3);
         Assert.True(rig.Until(() => rig.Controller.balance == 1830 + 220), "no lucky");
-        rig.ClientAdvance(5.1);
+        // Frame by frame to the spin's start, so the steps below are timed from it (the waits on the network
+        // above run the client's clock by the real time they took).
+        Assert.True(rig.Host.RunUntil(() => rig.G.spinScriptCS0!.maxAngle != 0, 6), "the rings did not start");
         Assert.Equal(0, g.gameTimeR);
-        Assert.True(rig.Until(() => rig.G.spinScriptCS0!.maxAngle != 0));
         Assert.Equal(1, g.spinScriptCS0!.temp);
         Assert.Equal(2, g.spinScriptCS1!.temp);
         Assert.Equal("220", g.winTxt0.Value);
