@@ -18,14 +18,12 @@ public static class AndarBaharInfoScreen
 
     public const string RulesCaption = "RULES", PayCheckCaption = "PAY CHECK", HistoryCaption = "HISTORY";
     public const string ResultCaption = "RESULT", ReportCaption = "REPORT", CloseCaption = "CLOSE";
-    public const string LoadingCaption = "LOADING...", ViewCaption = "VIEW", PrintCaption = "PRINT", TodayCaption = "TODAY";
+    public const string LoadingCaption = "LOADING...", ViewCaption = "VIEW", PrintCaption = "PRINT";
     public const string DayCaption = "DAY", FromCaption = "FROM", ToCaption = "TO";
-    public static readonly string[] WeekdayCaptions = ["S", "M", "T", "W", "T", "F", "S"];
 
     private const float TabsTop = 14, TabH = 44, TabW = 128, TabGap = 8;
     private const float BodyTop = 70, BodyH = 470, BodyW = PanelWidth - 40;
     private const float RowHeight = 40;
-    private const float CellSize = CalendarController.CellSpacing;
 
     private static readonly Color32 TabFill = new(20, 70, 60), TabOnFill = new(196, 148, 52);
     private static readonly Color32 HighlightFill = new(255, 214, 102, 120);
@@ -236,52 +234,9 @@ public static class AndarBaharInfoScreen
         return loading;
     }
 
-    private static CalendarController Picker(SceneObject tab, string name, float x, float y, Text target)
-    {
-        var pickerObject = Box(name, tab, x, y, 1, 1);
-        var picker = pickerObject.AddComponent<CalendarController>();
-        picker._target = target;
-
-        // First child: the grid panel that ShowCalendar toggles and the view button hides.
-        float gridW = CellSize * 7 + 20, gridH = CellSize * 6 + 120;
-        var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Paint(panel, new Color32(8, 34, 30, 250), ShellArt.RoundedPanel(14));
-        picker._calendarPanel = panel;
-
-        Button("YearPrev", panel, "<<", 10, 8, 40, 30, ButtonFill, picker.YearPrev);
-        Button("MonthPrev", panel, "<", 54, 8, 36, 30, ButtonFill, picker.MonthPrev);
-        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 20, Palette.TextLight, FontStyle.Bold);
-        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 20, Palette.TextLight, FontStyle.Bold);
-        Button("MonthNext", panel, ">", gridW - 90, 8, 36, 30, ButtonFill, picker.MonthNext);
-        Button("YearNext", panel, ">>", gridW - 50, 8, 40, 30, ButtonFill, picker.YearNext);
-        for (int d = 0; d < 7; d++)
-            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * CellSize, 44, CellSize, 24), WeekdayCaptions[d], 16, Palette.Gold, FontStyle.Bold);
-
-        var cells = Box("Cells", panel, 10, 70, CellSize * 7, CellSize * 6);
-        var first = DayCell();
-        first.SetParent(cells);
-        first.Name = CalendarController.ItemNamePrefix;
-        first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
-        picker._item = first;
-        picker._itemTemplate = new Template("ABCalendarDay", DayCell);
-        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 18, Palette.TextMuted,
-            FontStyle.Regular, TextAnchor.MiddleLeft);
-        Button("Reset", panel, TodayCaption, gridW - 110, gridH - 44, 100, 36, Palette.ButtonFill, picker.Reset);
-        return picker;
-    }
-
-    private static SceneObject DayCell()
-    {
-        var cell = new SceneObject(CalendarController.ItemNamePrefix);
-        cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
-        var image = Paint(cell, CellFill, ShellArt.RoundedPanel(8));
-        var item = cell.AddComponent<CalendarDateItem>();
-        var button = cell.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(item.OnDateItemClick);
-        Label("Text", cell, "", 18, Palette.TextLight, FontStyle.Bold);
-        return cell;
-    }
+    private static CalendarController Picker(SceneObject tab, string name, float x, float y, Text target) =>
+        InfoPanelScreen.DatePicker(tab, name, x, y, target,
+            new InfoPanelScreen.DatePickerLook(new Color32(8, 34, 30, 250), ShellArt.RoundedPanel(14), ButtonFill, CellFill, "ABCalendarDay"));
 
     private static SceneObject TextTab(SceneObject o, string name, string text)
     {

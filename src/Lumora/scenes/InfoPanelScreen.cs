@@ -254,35 +254,47 @@ public static class InfoPanelScreen
         return label;
     }
 
-    private static CalendarController BuildPicker(SceneObject tab, string name, float x, Text target)
+    private static CalendarController BuildPicker(SceneObject tab, string name, float x, Text target) =>
+        DatePicker(tab, name, x + 64, 48, target,
+            new DatePickerLook(Color32.White, ShellArt.RoundedPanel(14, new Color32(20, 26, 60)), Palette.ButtonSecondary, CellFill, "CalendarDay"));
+
+    /// <summary>How a date picker looks: its grid's background, its arrow buttons' and its day cells' fills.</summary>
+    internal readonly record struct DatePickerLook(Color32 PanelTint, Sprite PanelSprite, Color32 ArrowFill, Color32 CellFill, string DayTemplate);
+
+    /// <summary>
+    /// A date picker at (x, y) of <paramref name="tab"/> writing its day into <paramref name="target"/>: the month
+    /// grid (its first child, which the picker shows and hides), the month and year arrows, the weekday captions,
+    /// the first day cell (the others are cloned from it) and the button back to today.
+    /// </summary>
+    internal static CalendarController DatePicker(SceneObject tab, string name, float x, float y, Text target, DatePickerLook look)
     {
-        var pickerObject = Box(name, tab, x + 64, 48, 1, 1);
+        var pickerObject = Box(name, tab, x, y, 1, 1);
         var picker = pickerObject.AddComponent<CalendarController>();
         picker._target = target;
 
         // First child: the grid panel that ShowCalendar toggles and the view button hides.
         float gridW = CellSize * 7 + 20, gridH = CellSize * 6 + 120;
         var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Paint(panel, Color32.White, ShellArt.RoundedPanel(14, new Color32(20, 26, 60)));
+        Paint(panel, look.PanelTint, look.PanelSprite);
         picker._calendarPanel = panel;
 
-        MakeButton("YearPrev", panel, "<<", 10, 8, 40, 30, Palette.ButtonSecondary, picker.YearPrev);
-        MakeButton("MonthPrev", panel, "<", 54, 8, 36, 30, Palette.ButtonSecondary, picker.MonthPrev);
+        MakeButton("YearPrev", panel, "<<", 10, 8, 40, 30, look.ArrowFill, picker.YearPrev);
+        MakeButton("MonthPrev", panel, "<", 54, 8, 36, 30, look.ArrowFill, picker.MonthPrev);
         picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 20, Palette.TextLight, FontStyle.Bold);
         picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 20, Palette.TextLight, FontStyle.Bold);
-        MakeButton("MonthNext", panel, ">", gridW - 90, 8, 36, 30, Palette.ButtonSecondary, picker.MonthNext);
-        MakeButton("YearNext", panel, ">>", gridW - 50, 8, 40, 30, Palette.ButtonSecondary, picker.YearNext);
+        MakeButton("MonthNext", panel, ">", gridW - 90, 8, 36, 30, look.ArrowFill, picker.MonthNext);
+        MakeButton("YearNext", panel, ">>", gridW - 50, 8, 40, 30, look.ArrowFill, picker.YearNext);
 
         for (int d = 0; d < 7; d++)
             Label("Day" + d, Box("Weekday" + d, panel, 10 + d * CellSize, 44, CellSize, 24), WeekdayCaptions[d], 16, Palette.Gold, FontStyle.Bold);
 
         var cells = Box("Cells", panel, 10, 70, CellSize * 7, CellSize * 6);
-        var first = BuildDayCell();
+        var first = BuildDayCell(look.CellFill);
         first.SetParent(cells);
         first.Name = CalendarController.ItemNamePrefix;
         first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
         picker._item = first;
-        picker._itemTemplate = new Template("CalendarDay", BuildDayCell);
+        picker._itemTemplate = new Template(look.DayTemplate, () => BuildDayCell(look.CellFill));
 
         picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 18, Palette.TextMuted,
             FontStyle.Regular, TextAnchor.MiddleLeft);
@@ -290,11 +302,11 @@ public static class InfoPanelScreen
         return picker;
     }
 
-    private static SceneObject BuildDayCell()
+    private static SceneObject BuildDayCell(Color32 fill)
     {
         var cell = new SceneObject(CalendarController.ItemNamePrefix);
         cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
-        var image = Paint(cell, CellFill, ShellArt.RoundedPanel(8));
+        var image = Paint(cell, fill, ShellArt.RoundedPanel(8));
         var item = cell.AddComponent<CalendarDateItem>();
         var button = cell.AddComponent<Button>();
         button.TargetGraphic = image;
