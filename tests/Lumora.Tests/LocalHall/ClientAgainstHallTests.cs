@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Lumora.GameServer;
@@ -248,11 +249,14 @@ public sealed class ClientAgainstHallTests
         await using var hall = await TestHall.StartAsync();
         using var c = new TestClient();
         c.EnterLobby(hall);
+        // A round trip can never take longer than the test has waited for it: that bound catches a wrong unit
+        // (ticks, microseconds) without failing when a loaded machine makes loopback slow.
+        var waited = Stopwatch.StartNew();
         c.Client.EnableLagMonitor(true, TimeSpan.FromMilliseconds(30), 3);
         for (int i = 0; i < 4; i++)
         {
             int lag = (int)c.WaitFor(ServerEventType.PingPong).Params["lagValue"]!;
-            Assert.InRange(lag, 0, 1000);
+            Assert.InRange(lag, 0, (long)waited.Elapsed.TotalMilliseconds + 1);
         }
         c.Client.EnableLagMonitor(false);
         Assert.Throws<ArgumentOutOfRangeException>(() => c.Client.EnableLagMonitor(true, 0, 10));
