@@ -86,10 +86,14 @@ public sealed class DesktopHost : Game
         Window.Title = HostOptions.WindowTitle;
         Window.AllowUserResizing = true;
         Window.ClientSizeChanged += OnClientSizeChanged;
-        Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
-        Window.KeyDown += (_, e) => _input.OnKey(e.Key, down: true);
-        Window.KeyUp += (_, e) => _input.OnKey(e.Key, down: false);
-        SdlButtonWatch.Install(_input, Console.WriteLine);
+        // The window system's watch reports clicks, keys and text in the order they happened; without it keys
+        // and text come from the window's own events, which cannot say how they fall between clicks.
+        if (!SdlInputWatch.Install(_input, Console.WriteLine))
+        {
+            Window.TextInput += (_, e) => _input.OnTextInput(e.Character);
+            Window.KeyDown += (_, e) => _input.OnKey(e.Key, down: true);
+            Window.KeyUp += (_, e) => _input.OnKey(e.Key, down: false);
+        }
         base.Initialize();
     }
 

@@ -1,6 +1,9 @@
 using Lumora.Desktop.Input;
 using Lumora.Desktop.Rendering;
 using Lumora.Engine.Input;
+using Lumora.Engine.Scene;
+using Lumora.Engine.Testing;
+using Lumora.Engine.UI;
 using Microsoft.Xna.Framework.Input;
 using XKeys = Microsoft.Xna.Framework.Input.Keys;
 
@@ -20,6 +23,25 @@ public sealed class InputMappingTests
     [InlineData(XKeys.CapsLock, Key.None)]
     [InlineData((XKeys)9999, Key.None)]
     public void Keys_map_to_engine_keys(XKeys from, Key to) => Assert.Equal(to, KeyMap.ToEngine(from));
+
+    private const int SdlScancode = 1 << 30;
+
+    [Theory]
+    [InlineData('\r', Key.Return)]
+    [InlineData(SdlScancode | 88, Key.Return)]   // keypad Enter
+    [InlineData('\b', Key.Backspace)]
+    [InlineData(127, Key.Delete)]
+    [InlineData('q', Key.Q)]
+    [InlineData('7', Key.D7)]
+    [InlineData(SdlScancode | 96, Key.D8)]       // keypad 8
+    [InlineData(SdlScancode | 98, Key.D0)]       // keypad 0
+    [InlineData(SdlScancode | 80, Key.Left)]
+    [InlineData(SdlScancode | 77, Key.End)]
+    [InlineData(SdlScancode | 69, Key.F12)]
+    [InlineData(SdlScancode | 229, Key.RightShift)]
+    [InlineData(SdlScancode | 57, Key.None)]     // caps lock
+    [InlineData('Q', Key.None)]                  // SDL codes letters in lower case only
+    public void Window_system_key_codes_map_to_engine_keys(int code, Key to) => Assert.Equal(to, KeyMap.FromSdl(code));
 
     private static MouseState Mouse(int x, int y, bool left = false, int wheel = 0)
         => new(x, y, wheel, left ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released, ButtonState.Released);
@@ -91,6 +113,58 @@ public sealed class InputMappingTests
         mapper.OnButton(PointerButton.Right, true, 10, 10);
         mapper.Apply(input, up, none, t, 1280, 720);
         Assert.True(input.IsButtonDown(PointerButton.Right), "the newest change comes right after the kept ones");
+    }
+
+    /// <summary>
+    /// A player clicks the name field, types (mending a slip with Backspace), clicks the password field, types and
+    /// presses Return, all within one slow frame: the engine sees it all in that order, so each text lands in the
+    /// field clicked before it and the form is sent with both.
+    /// </summary>
+    [Fact]
+    public void Clicks_keys_and_text_of_one_slow_frame_reach_the_fields_in_the_order_they_happened()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new SceneObject("Canvas");
+        InputField Field(string name, float y)
+        {
+            var o = new SceneObject(name, canvas);
+            o.Transform.Place(System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, y), new System.Numerics.Vector2(300, 40));
+            o.AddComponent<Image>();
+            var f = o.AddComponent<InputField>();
+            f.TextComponent = new SceneObject("Text", o).AddComponent<Text>();
+            return f;
+        }
+        var user = Field("User", 100);
+        var pass = Field("Password", 200);
+        string? sent = null;
+        pass.OnSubmit.AddListener(v => sent = user.Value + "/" + v);
+        host.AdvanceFrames(1);
+
+        var mapper = new InputMapper();
+        void ClickOn(InputField f)
+        {
+            System.Numerics.Vector2 c;
+            using (host.Runtime.Enter()) c = f.Transform.WorldCenter;
+            mapper.OnButton(PointerButton.Left, true, (int)c.X, (int)c.Y);
+            mapper.OnButton(PointerButton.Left, false, (int)c.X, (int)c.Y);
+        }
+        void Strike(Key k) { mapper.OnKey(k, true); mapper.OnKey(k, false); }
+        ClickOn(user);
+        mapper.OnTextInput("demx");
+        Strike(Key.Backspace);
+        mapper.OnTextInput("o");
+        ClickOn(pass);
+        mapper.OnTextInput("pw");
+        Strike(Key.Return);
+
+        // The pointer's level has moved away and the button is up by the time the frames run.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            mapper.Apply(host.Runtime.Input, Mouse(900, 600), new KeyboardState(), CanvasTransform.Identity(), 1280, 720);
+            host.Frame();
+        }
+        Assert.Equal("demo", user.Value);
+        Assert.Equal("demo/pw", sent);
     }
 
     [Fact]

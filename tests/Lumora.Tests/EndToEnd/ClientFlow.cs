@@ -22,44 +22,20 @@ internal static class ClientFlow
 
     /// <summary>
     /// Waits for a usable login form, types the demo account and presses Return; ends when the hall has the login.
-    /// A key typed in the frame that moves the focus can be lost (input is read once a frame), so a login the hall
-    /// refuses is typed again, the fields emptied first.
+    /// The form is enabled once the link to the hall is up; the frame that first shows the main scene is drawn
+    /// before its controllers start and disable the form, so the hall's session comes first.
     /// </summary>
     public static void LogIn(HallWindow w)
     {
+        w.WaitForHall("opened from", ScreenDeadlineMs);
         w.WaitForScreen("the login form, enabled", ShowsLoginForm, ScreenDeadlineMs);
-        string loggedIn = $"logged in as '{w.DemoUser}'";
-        for (int attempt = 1; ; attempt++)
-        {
-            int from = w.Mark();
-            TypeInto(w, L.Login.UserName, w.DemoUser, clear: attempt > 1);
-            TypeInto(w, L.Login.Password, w.DemoPassword, clear: attempt > 1);
-            w.Key("Return");
-            var deadline = DateTime.UtcNow.AddSeconds(15);
-            bool refused = false;
-            while (DateTime.UtcNow < deadline)
-            {
-                if (w.HasOutput(l => l.StartsWith(HallWindow.HallPrefix, StringComparison.Ordinal) && l.Contains(loggedIn, StringComparison.Ordinal), from)) return;
-                if (w.HasOutput(l => l.StartsWith(HallWindow.HallPrefix, StringComparison.Ordinal) && l.Contains("login refused", StringComparison.Ordinal), from))
-                {
-                    refused = true;
-                    break;
-                }
-                Thread.Sleep(50);
-            }
-            if (!refused || attempt == 3) w.WaitForHall(loggedIn, 1);
-        }
-    }
-
-    private static void TypeInto(HallWindow w, System.Numerics.Vector2 at, string text, bool clear)
-    {
-        w.Click(at.X, at.Y);
-        if (clear)
-        {
-            w.Key("End");
-            for (int i = 0; i < 24; i++) w.Key("BackSpace");
-        }
-        w.Type(text);
+        int from = w.Mark();
+        w.Click(L.Login.UserName.X, L.Login.UserName.Y);
+        w.Type(w.DemoUser);
+        w.Click(L.Login.Password.X, L.Login.Password.Y);
+        w.Type(w.DemoPassword);
+        w.Key("Return");
+        w.WaitForHall($"logged in as '{w.DemoUser}'", ScreenDeadlineMs, from);
     }
 
     /// <summary>Waits for the lobby after a login, closes the welcome banner if it is up, and returns the lobby's screenshot.</summary>
