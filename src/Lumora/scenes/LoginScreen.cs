@@ -65,6 +65,9 @@ public static class LoginScreen
         face.Sprite = LobbyArt.GoldButton;
         face.Color = Color32.White;
         var signUp = MakeButton("SignUpButton", form, SignUpCaption, 0, 150, 400, 50, Palette.ButtonSecondary, Palette.TextLight);
+        // The form is greyed until the link to the hall is up; built that way, the screen's first frame (drawn
+        // before its controllers start) does not show it usable for a moment.
+        user.Interactable = pass.Interactable = loginButton.Interactable = false;
 
         var statusObject = Box("Status", form, 0, 212, 420, 40);
         var status = Label("Text", statusObject, "", 19, Palette.ErrorText);

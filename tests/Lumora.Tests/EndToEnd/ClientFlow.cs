@@ -21,9 +21,8 @@ internal static class ClientFlow
     public static bool ShowsLoginForm(Screenshot s) => s.Shows(L.Login.UserNameBlank.X, L.Login.UserNameBlank.Y, L.Login.FieldFill, 12);
 
     /// <summary>
-    /// Waits for a usable login form, types the demo account and presses Return; ends when the hall has the login.
-    /// The form is enabled once the link to the hall is up; the frame that first shows the main scene is drawn
-    /// before its controllers start and disable the form, so the hall's session comes first.
+    /// Waits for the hall's session and a usable login form (enabled once the link is up), types the demo account
+    /// and presses Return; ends when the hall has the login.
     /// </summary>
     public static void LogIn(HallWindow w)
     {
