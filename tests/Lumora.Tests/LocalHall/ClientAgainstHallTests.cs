@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Lumora.GameServer;
 using Lumora.LocalHall;
 
@@ -315,11 +313,7 @@ public sealed class ClientAgainstHallTests
         Assert.Equal("HTTP tunnelling is not supported", e.Params["errorMessage"]);
         Assert.False(c.Client.IsConnecting);
 
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        c.Client.Connect(new ClientConfig { Port = port });
+        c.Client.Connect(new ClientConfig { Port = RefusingPort.Shared.Port });
         var refused = c.WaitFor(ServerEventType.Connection);
         Assert.Equal(false, refused.Params["success"]);
         Assert.Contains("cannot reach", (string)refused.Params["errorMessage"]!);

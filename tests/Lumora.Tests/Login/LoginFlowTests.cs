@@ -233,8 +233,8 @@ public sealed class LoginFlowTests
         using var rig = LoginRig.Start(waitForForm: false, hallDown: true);
         Assert.True(rig.Until(() => rig.UI.retryConPanel!.ActiveSelf), rig.Logs());
         Assert.True(rig.Host.RunUntilReal(() => rig.UI.networkErrorPanel!.ActiveSelf, TimeSpan.FromSeconds(15)), rig.Logs());
-        Assert.False(rig.UI.retryConPanel!.ActiveSelf);
-        Assert.False(rig.Form.LoginButton.Interactable);
+        Assert.False(rig.UI.retryConPanel!.ActiveSelf, rig.Logs());
+        Assert.False(rig.Form.LoginButton.Interactable, rig.Logs());
         Assert.Equal(NetworkErrorPanel.UnableToConnectInternet, rig.UI.alertDialog!.GetComponent<AlertDialog>()!.text!.Value);
         rig.Host.Click("Canvas/AlertDialog/OkButton");
         Assert.True(rig.Host.Quit.QuitRequested);

@@ -32,6 +32,8 @@ public sealed class LoginRig : IDisposable
 
     private readonly bool _ownData;
     private readonly List<string> _hallLog = new();
+    /// <summary>Keeps a stopped hall's port refusing connections (see <see cref="RefusingPort"/>).</summary>
+    private RefusingPort? _downPort;
 
     public HeadlessHost Host { get; }
     public HallServer Hall { get; }
@@ -95,12 +97,17 @@ public sealed class LoginRig : IDisposable
         configure?.Invoke(options);
         var hall = new HallServer(options);
         hall.StartAsync().GetAwaiter().GetResult();
-        // A hall that has stopped leaves a port that refuses every connection.
-        if (hallDown) hall.StopAsync().GetAwaiter().GetResult();
+        // A hall that has stopped leaves a port that refuses every connection, held so no other listener gets it.
+        RefusingPort? downPort = null;
+        if (hallDown)
+        {
+            hall.StopAsync().GetAwaiter().GetResult();
+            downPort = new RefusingPort(hall.Port);
+        }
         LoginRig? rig = null;
         try
         {
-            rig = new LoginRig(hall, folder, own, store, noticeUrl);
+            rig = new LoginRig(hall, folder, own, store, noticeUrl) { _downPort = downPort };
             lock (log) rig._hallLog.AddRange(log);
             options.Log = line => { lock (rig._hallLog) rig._hallLog.Add(line); };
             if (waitForForm) Assert.True(rig.Until(() => rig.Form.LoginButton.Interactable), "the login form was not enabled" + rig.Logs());
@@ -109,7 +116,11 @@ public sealed class LoginRig : IDisposable
         catch
         {
             if (rig != null) rig.Dispose();
-            else hall.StopAsync().GetAwaiter().GetResult();
+            else
+            {
+                downPort?.Dispose();
+                hall.StopAsync().GetAwaiter().GetResult();
+            }
             throw;
         }
     }
@@ -202,6 +213,7 @@ public sealed class LoginRig : IDisposable
         Host.Dispose();
         Http.Dispose();
         Hall.StopAsync().GetAwaiter().GetResult();
+        _downPort?.Dispose();
         if (_ownData)
         {
             try { Directory.Delete(DataFolder, recursive: true); }

@@ -10,7 +10,7 @@ public sealed class CalendarTests
     /// <summary>A rig (no hall) with its clock on <paramref name="today"/> and the report tab shown, so its pickers are built.</summary>
     private static PanelRig Rig(DateOnly today, int hour = 13)
     {
-        var rig = PanelRig.Start("127.0.0.1:" + ScriptedHttpPeer.ClosedPort(),
+        var rig = PanelRig.Start("127.0.0.1:" + RefusingPort.Shared.Port,
             now: new DateTimeOffset(today.ToDateTime(new TimeOnly(hour, 45)), TimeSpan.Zero));
         rig.Do(() => rig.PanelObject.SetActive(true));
         rig.Host.Frame();

@@ -119,7 +119,7 @@ public sealed class InfoPanelTests(AdminHallFixture hall) : IClassFixture<AdminH
         rig.OpenAndLoad();
         var ids = rig.RowIds();
         using var peer = FailingPeer(failure);
-        var host = peer?.Host ?? "127.0.0.1:" + ScriptedHttpPeer.ClosedPort();
+        var host = peer?.Host ?? "127.0.0.1:" + RefusingPort.Shared.Port;
         rig.Install(rig.Api(host, timeoutSeconds: 1));
 
         rig.Click("Tabs/HistoryBtn");

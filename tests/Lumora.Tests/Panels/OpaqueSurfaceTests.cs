@@ -27,7 +27,7 @@ public sealed class OpaqueSurfaceTests
     [InlineData(UIManager.GameType.GameKX)]
     public void InformationPanelAndItsMonthGridsAreOpaque(UIManager.GameType type)
     {
-        using var rig = PanelRig.Start("127.0.0.1:" + ScriptedHttpPeer.ClosedPort(), type);
+        using var rig = PanelRig.Start("127.0.0.1:" + RefusingPort.Shared.Port, type);
         Assert.Equal(255, MiddleAlpha(rig.PanelObject));
         var pickers = rig.PanelObject.GetComponentsInChildren<CalendarController>(includeInactive: true);
         Assert.Equal(2, pickers.Count);
@@ -42,7 +42,7 @@ public sealed class OpaqueSurfaceTests
     [InlineData("RetryConnection/Box")]
     public void ShellDialogBoxesAreOpaque(string path)
     {
-        using var rig = PanelRig.Start("127.0.0.1:" + ScriptedHttpPeer.ClosedPort());
+        using var rig = PanelRig.Start("127.0.0.1:" + RefusingPort.Shared.Port);
         var box = WheelScene.Built!.Canvas.Find(path) ?? throw new InvalidOperationException("no " + path);
         Assert.Equal(255, MiddleAlpha(box));
     }

@@ -201,14 +201,4 @@ public sealed class ScriptedHttpPeer : IDisposable
         _listener.Stop();
         lock (_held) foreach (var c in _held) c.Dispose();
     }
-
-    /// <summary>A loopback port nothing listens on.</summary>
-    public static int ClosedPort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
 }

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Corvex;
 using Lumora.LocalHall;
 
@@ -9,15 +7,6 @@ namespace Lumora.Tests.Shell;
 [Collection("Shell")]
 public sealed class ServerLinkTests
 {
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
     [Fact]
     public void Connects_logs_in_and_the_lobby_room_raises_udp_init_never_room_joined()
     {
@@ -38,7 +27,7 @@ public sealed class ServerLinkTests
     [Fact]
     public void With_the_hall_down_one_retry_follows_after_about_three_seconds_then_the_link_gives_up()
     {
-        using var rig = ShellRig.Start(withHall: false, port: FreePort());
+        using var rig = ShellRig.Start(withHall: false, port: RefusingPort.Shared.Port);
         var retryPanel = rig.UI.retryConPanel!;
         using (rig.Host.Runtime.Enter())
         {

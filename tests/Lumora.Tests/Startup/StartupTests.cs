@@ -43,7 +43,7 @@ public sealed class StartupTests
         {
             VersionFailure.Unreachable => new HttpSettings
             {
-                AdminHttpsAddress = new Uri($"https://127.0.0.1:{Wait.ClosedPort()}/"), TrustedAuthorityFile = hall.Server.AuthorityCertificatePath,
+                AdminHttpsAddress = new Uri($"https://127.0.0.1:{RefusingPort.Shared.Port}/"), TrustedAuthorityFile = hall.Server.AuthorityCertificatePath,
             },
             VersionFailure.UntrustedCertificate => new HttpSettings { AdminHttpsAddress = hall.Server.HttpsBaseAddress },
             VersionFailure.OtherHallsAuthority => new HttpSettings

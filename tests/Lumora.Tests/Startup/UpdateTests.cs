@@ -103,7 +103,7 @@ public sealed class UpdateTests
         var update = broken switch
         {
             Broken.TruncatedBody => StartupRig.HallUpdate(hall, hall.Https("/cut/Veska.apk").AbsoluteUri, signature),
-            Broken.UnreachableServer => StartupRig.HallUpdate(hall, $"https://127.0.0.1:{Wait.ClosedPort()}/update/Veska.apk"),
+            Broken.UnreachableServer => StartupRig.HallUpdate(hall, $"https://127.0.0.1:{RefusingPort.Shared.Port}/update/Veska.apk"),
             Broken.TooLarge => StartupRig.HallUpdate(hall, maxBytes: 5_000),
             _ => StartupRig.HallUpdate(hall),
         };

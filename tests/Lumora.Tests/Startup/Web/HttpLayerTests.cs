@@ -100,7 +100,7 @@ public sealed class HttpLayerTests
                 (hall.Https("/t/chunked").AbsoluteUri, 2_000, 10, "larger than the limit"),
                 (hall.Https("/t/slow").AbsoluteUri, 2_000, 0.3, "timed out"),
                 (hall.Https("/t/fail").AbsoluteUri, 2_000, 10, "HTTP 500"),
-                ($"https://127.0.0.1:{Wait.ClosedPort()}/", 2_000, 10, ""),
+                ($"https://127.0.0.1:{RefusingPort.Shared.Port}/", 2_000, 10, ""),
                 ("ftp://127.0.0.1/x", 2_000, 10, "not an http(s) address"),
             };
             foreach (var (url, max, timeout, error) in cases)

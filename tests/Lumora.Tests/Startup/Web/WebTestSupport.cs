@@ -1,6 +1,4 @@
 // Helpers of the start-up tests: temporary folders, a started hall web server, waiting with a deadline.
-using System.Net;
-using System.Net.Sockets;
 using Lumora.LocalHall.Web;
 
 namespace Lumora.Tests.Startup;
@@ -73,15 +71,5 @@ public static class Wait
             if (DateTime.UtcNow > deadline) throw new TimeoutException("Timed out waiting until " + what);
             await Task.Delay(10);
         }
-    }
-
-    /// <summary>A loopback port nothing listens on (bound, then released).</summary>
-    public static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
     }
 }
