@@ -552,25 +552,13 @@ public static class AndarBaharScreen
         o.Transform.Pivot = new Vector2(0.5f, 0.5f);
         o.Transform.AnchoredPosition = new Vector2(TableX + TableW / 2, 420);
         var dialog = o.AddComponent<WinDialog>();
-        Label("Caption", Box("CaptionBox", o, 0, 14, 420, 44), Constants.YOU_WIN, 34, AndarBaharArt.Gold, style: FontStyle.Bold);
-        dialog.winTxt = Label("Total", Box("TotalBox", o, 0, 62, 420, 64), "0", 48, Color32.White, style: FontStyle.Bold);
-        string[] kinds = [AndarCaption, BaharCaption, "NUMBER"];
-        var parts = new Text[3];
-        for (int i = 0; i < 3; i++)
-        {
-            Label("Kind" + i, Box("KindBox" + i, o, 20 + i * 130, 150, 120, 24), kinds[i], 15, AndarBaharArt.Gold, style: FontStyle.Bold);
-            parts[i] = Label("Amount" + i, Box("AmountBox" + i, o, 20 + i * 130, 178, 120, 40), "0", 24, Color32.White, style: FontStyle.Bold);
-        }
+        var look = new GameScreenKit.WinDialogLook(420, AndarBaharArt.Gold, 20, 130, 120, 150, 24, 15, 178, 40, 24);
+        var (total, parts) = GameScreenKit.WinDialogBody(o, look, AndarCaption, BaharCaption, "NUMBER");
+        dialog.winTxt = total;
         dialog.winSingleTxt = parts[0];
         dialog.winDoubleTxt = parts[1];
         dialog.winTripleTxt = parts[2];
-        var close = Box("CloseBtn", o, 160, 234, 100, 40);
-        var image = Image(close, Color32.White, TripleNumberArt.Button(new Color32(120, 30, 40), true));
-        image.Type = ImageType.Sliced;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(dialog.DisableDia);
-        Label("Text", close, "OK", 18, Color32.White, style: FontStyle.Bold);
+        GameScreenKit.WinDialogOkButton(o, 160, 234, 40, TripleNumberArt.Button(GameScreenKit.WinDialogOkFill, true), dialog.DisableDia);
         return o;
     }
 

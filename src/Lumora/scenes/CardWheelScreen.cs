@@ -504,27 +504,15 @@ public static class CardWheelScreen
         // Solid, so the turning wheel under it does not show through the amounts.
         Image(o, Color32.White, CardWheelArt.SolidPanel).Type = ImageType.Sliced;
         var dialog = o.AddComponent<WinDialog>();
-        Label("Caption", Box("CaptionBox", o, 0, 14, 380, 44), Constants.YOU_WIN, 34, CardWheelArt.Gold, style: FontStyle.Bold);
-        dialog.winTxt = Label("Total", Box("TotalBox", o, 0, 62, 380, 64), "0", 48, Color32.White, style: FontStyle.Bold);
         // The card wheel's win has no triple part (its text stays empty), so only the single and double amounts
         // carry a caption.
-        string[] kinds = ["SINGLE", "DOUBLE"];
-        var parts = new Text[2];
-        for (int i = 0; i < kinds.Length; i++)
-        {
-            Label("Kind" + i, Box("KindBox" + i, o, 30 + i * 170, 140, 150, 22), kinds[i], 14, CardWheelArt.Gold, style: FontStyle.Bold);
-            parts[i] = Label("Amount" + i, Box("AmountBox" + i, o, 30 + i * 170, 166, 150, 36), "0", 22, Color32.White, style: FontStyle.Bold);
-        }
+        var look = new GameScreenKit.WinDialogLook(380, CardWheelArt.Gold, 30, 170, 150, 140, 22, 14, 166, 36, 22);
+        var (total, parts) = GameScreenKit.WinDialogBody(o, look, "SINGLE", "DOUBLE");
+        dialog.winTxt = total;
         dialog.winSingleTxt = parts[0];
         dialog.winDoubleTxt = parts[1];
         dialog.winTripleTxt = Label("Amount2", Box("AmountBox2", o, 0, 166, 380, 36), "", 22, Color32.White, style: FontStyle.Bold);
-        var close = Box("CloseBtn", o, 140, 206, 100, 36);
-        var image = Image(close, Color32.White, CardWheelArt.Button(new Color32(120, 30, 40), true));
-        image.Type = ImageType.Sliced;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(dialog.DisableDia);
-        Label("Text", close, "OK", 18, Color32.White, style: FontStyle.Bold);
+        GameScreenKit.WinDialogOkButton(o, 140, 206, 36, CardWheelArt.Button(GameScreenKit.WinDialogOkFill, true), dialog.DisableDia);
         return o;
     }
 

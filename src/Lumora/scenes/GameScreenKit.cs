@@ -81,6 +81,44 @@ public static class GameScreenKit
         return text;
     }
 
+    /// <summary>Where a win dialog of the caption-total-columns form puts its parts (dialog-local, top-left space).</summary>
+    public readonly record struct WinDialogLook(float Width, Color32 Gold, float ColumnsLeft, float ColumnStep, float ColumnWidth,
+        float KindY, float KindHeight, float KindSize, float AmountY, float AmountHeight, float AmountSize);
+
+    /// <summary>
+    /// A win dialog's "YOU WIN" caption and total, then one column per kind of win (its caption over its amount);
+    /// returns the total's text and the amounts' in the order of <paramref name="kinds"/>.
+    /// </summary>
+    public static (Text Total, Text[] Amounts) WinDialogBody(SceneObject dialog, WinDialogLook look, params string[] kinds)
+    {
+        Label("Caption", Box("CaptionBox", dialog, 0, 14, look.Width, 44), Constants.YOU_WIN, 34, look.Gold, style: FontStyle.Bold);
+        var total = Label("Total", Box("TotalBox", dialog, 0, 62, look.Width, 64), "0", 48, Color32.White, style: FontStyle.Bold);
+        var amounts = new Text[kinds.Length];
+        for (int i = 0; i < kinds.Length; i++)
+        {
+            float x = look.ColumnsLeft + i * look.ColumnStep;
+            Label("Kind" + i, Box("KindBox" + i, dialog, x, look.KindY, look.ColumnWidth, look.KindHeight), kinds[i], look.KindSize, look.Gold, style: FontStyle.Bold);
+            amounts[i] = Label("Amount" + i, Box("AmountBox" + i, dialog, x, look.AmountY, look.ColumnWidth, look.AmountHeight), "0", look.AmountSize, Color32.White, style: FontStyle.Bold);
+        }
+        return (total, amounts);
+    }
+
+    /// <summary>The fill the games draw their win dialogs' OK button in.</summary>
+    public static readonly Color32 WinDialogOkFill = new(120, 30, 40);
+
+    /// <summary>A win dialog's OK button, 100 wide with its top-left at (x, y) of the dialog; a click runs <paramref name="close"/>.</summary>
+    public static Button WinDialogOkButton(SceneObject dialog, float x, float y, float height, Sprite face, Action close)
+    {
+        var o = Box("CloseBtn", dialog, x, y, 100, height);
+        var image = Image(o, Color32.White, face);
+        image.Type = ImageType.Sliced;
+        var button = o.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(close);
+        Label("Text", o, "OK", 18, Color32.White, style: FontStyle.Bold);
+        return button;
+    }
+
     /// <summary>
     /// The coin burst a wheel throws on a big win: coins fly up and out of its centre and fall back. The wheel
     /// makes an instance when it is created and plays it; <paramref name="extra"/> adds a game's own components.

@@ -377,13 +377,7 @@ public static class SpinToWinScreen
         win.OutlineWidth = 2;
         win.OutlineColor = new Color32(90, 40, 0);
         dialog.winTxt = win;
-        var close = Box("CloseBtn", o, 140, 178, 100, 42);
-        var image = Image(close, Color32.White, SpinToWinArt.Button(new Color32(120, 30, 40), true));
-        image.Type = ImageType.Sliced;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(dialog.DisableDia);
-        Label("Text", close, "OK", 18, Color32.White, style: FontStyle.Bold);
+        GameScreenKit.WinDialogOkButton(o, 140, 178, 42, SpinToWinArt.Button(GameScreenKit.WinDialogOkFill, true), dialog.DisableDia);
 
         var animator = o.AddComponent<Animator>();
         animator.AddState(GameSpin.WinDialogOpenState, new AnimationClip(GameSpin.WinDialogOpenState, 0.45f)

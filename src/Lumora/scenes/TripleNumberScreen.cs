@@ -559,25 +559,13 @@ public static class TripleNumberScreen
         o.Transform.Pivot = new Vector2(0.5f, 0.5f);
         o.Transform.AnchoredPosition = new Vector2(WheelCentre.X, 370);
         var dialog = o.AddComponent<WinDialog>();
-        Label("Caption", Box("CaptionBox", o, 0, 14, 400, 44), Constants.YOU_WIN, 34, TripleNumberArt.Gold, style: FontStyle.Bold);
-        dialog.winTxt = Label("Total", Box("TotalBox", o, 0, 62, 400, 64), "0", 48, Color32.White, style: FontStyle.Bold);
-        string[] kinds = ["SINGLE", "DOUBLE", "TRIPLE"];
-        var parts = new Text[3];
-        for (int i = 0; i < 3; i++)
-        {
-            Label("Kind" + i, Box("KindBox" + i, o, 20 + i * 124, 150, 112, 24), kinds[i], 15, TripleNumberArt.Gold, style: FontStyle.Bold);
-            parts[i] = Label("Amount" + i, Box("AmountBox" + i, o, 20 + i * 124, 178, 112, 40), "0", 24, Color32.White, style: FontStyle.Bold);
-        }
+        var look = new GameScreenKit.WinDialogLook(400, TripleNumberArt.Gold, 20, 124, 112, 150, 24, 15, 178, 40, 24);
+        var (total, parts) = GameScreenKit.WinDialogBody(o, look, "SINGLE", "DOUBLE", "TRIPLE");
+        dialog.winTxt = total;
         dialog.winSingleTxt = parts[0];
         dialog.winDoubleTxt = parts[1];
         dialog.winTripleTxt = parts[2];
-        var close = Box("CloseBtn", o, 150, 228, 100, 40);
-        var image = Image(close, Color32.White, TripleNumberArt.Button(new Color32(120, 30, 40), true));
-        image.Type = ImageType.Sliced;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(dialog.DisableDia);
-        Label("Text", close, "OK", 18, Color32.White, style: FontStyle.Bold);
+        GameScreenKit.WinDialogOkButton(o, 150, 228, 40, TripleNumberArt.Button(GameScreenKit.WinDialogOkFill, true), dialog.DisableDia);
         return o;
     }
 
