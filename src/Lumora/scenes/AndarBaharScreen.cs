@@ -96,11 +96,7 @@ public static class AndarBaharScreen
         var status = Panel(Box("StatusBox", bar, 250, 0, 380, 62));
         var msg = Label("Status", Box("StatusText", status, 8, 0, 364, 62), "", 22, Color32.White, style: FontStyle.Bold);
         game.txtMsg = msg;
-        var blink = msg.Owner.AddComponent<Animator>();
-        blink.AddState(GameAB.BlinkState, new AnimationClip(GameAB.BlinkState, 1.8f)
-            .AddCurve("", AnimatedProperty.Alpha, new AnimationCurve(
-                new Keyframe(0, 1), new Keyframe(0.3f, 0.25f), new Keyframe(0.6f, 1), new Keyframe(0.9f, 0.25f), new Keyframe(1.2f, 1))));
-        game.blinkAnimator = blink;
+        game.blinkAnimator = StatusBlink(msg, GameAB.BlinkState);
 
         float x = 638;
         game.txtInPlay = Counter(bar, "InPlay", "IN PLAY", ref x);
@@ -118,11 +114,11 @@ public static class AndarBaharScreen
         game.exitBtn = SmallButton(bar, "ExitBtn", "EXIT", 1230, 10, new Color32(150, 30, 40), out _);
     }
 
+    private static readonly CaptionedValueLook CounterLook = new(AndarBaharArt.Gold, 4, 16, 13, 20, 40, 22);
+
     private static Text Counter(SceneObject bar, string name, string caption, ref float x)
     {
-        var box = Panel(Box(name + "Box", bar, x, 0, 142, 62));
-        Label("Caption", Box("CaptionBox", box, 0, 4, 142, 16), caption, 13, AndarBaharArt.Gold);
-        var text = Label(name, Box(name + "Text", box, 0, 20, 142, 40), "0", 22, Color32.White, style: FontStyle.Bold);
+        var text = GameScreenKit.Counter(bar, AndarBaharArt.Panel, name, caption, x, 142, 62, CounterLook);
         x += 148;
         return text;
     }

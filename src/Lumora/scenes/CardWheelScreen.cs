@@ -135,12 +135,10 @@ public static class CardWheelScreen
         game.muteBtn = muteButton;
     }
 
-    private static Text Counter(SceneObject bar, string name, string caption, float x, float w)
-    {
-        var box = Panel(Box(name + "Box", bar, x, 0, w, 60));
-        Label("Caption", Box("CaptionBox", box, 0, 3, w, 14), caption, 12, CardWheelArt.Gold);
-        return Label(name, Box(name + "Text", box, 0, 18, w, 38), "0", 24, Color32.White, style: FontStyle.Bold);
-    }
+    private static readonly CaptionedValueLook CounterLook = new(CardWheelArt.Gold, 3, 14, 12, 18, 38, 24);
+
+    private static Text Counter(SceneObject bar, string name, string caption, float x, float w) =>
+        GameScreenKit.Counter(bar, CardWheelArt.Panel, name, caption, x, w, 60, CounterLook);
 
     private static (Image Bg, Text Name, Text Amount) WinLabel(SceneObject parent, string name, float x, float y, float w, float h)
     {

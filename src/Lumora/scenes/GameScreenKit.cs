@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lumora.Engine.Animation;
 using Lumora.Engine.Particles;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
@@ -79,6 +80,34 @@ public static class GameScreenKit
         text.Style = style;
         text.WordWrap = false;
         return text;
+    }
+
+    /// <summary>
+    /// The blink of a game's status line, as the animator state <paramref name="state"/>: in a 1.8 s clip its
+    /// alpha dips twice to a quarter within the first 1.2 s.
+    /// </summary>
+    public static Animator StatusBlink(Text status, string state)
+    {
+        var blink = status.Owner.AddComponent<Animator>();
+        blink.AddState(state, new AnimationClip(state, 1.8f)
+            .AddCurve("", AnimatedProperty.Alpha, new AnimationCurve(
+                new Keyframe(0, 1), new Keyframe(0.3f, 0.25f), new Keyframe(0.6f, 1), new Keyframe(0.9f, 0.25f), new Keyframe(1.2f, 1))));
+        return blink;
+    }
+
+    /// <summary>How a game draws its top bar's counters: the caption's colour, and y, height and size of the caption and the value.</summary>
+    public readonly record struct CaptionedValueLook(Color32 Gold, float CaptionY, float CaptionHeight, float CaptionSize,
+        float ValueY, float ValueHeight, float ValueSize);
+
+    /// <summary>
+    /// A counter of a game's top bar: a panel box <paramref name="name"/>"Box" at (x, 0) of the bar, a caption over
+    /// a bold "0" across it; returns the value's text.
+    /// </summary>
+    public static Text Counter(SceneObject bar, Sprite panel, string name, string caption, float x, float width, float height, CaptionedValueLook look)
+    {
+        var box = Panel(Box(name + "Box", bar, x, 0, width, height), panel);
+        Label("Caption", Box("CaptionBox", box, 0, look.CaptionY, width, look.CaptionHeight), caption, look.CaptionSize, look.Gold);
+        return Label(name, Box(name + "Text", box, 0, look.ValueY, width, look.ValueHeight), "0", look.ValueSize, Color32.White, style: FontStyle.Bold);
     }
 
     /// <summary>Where a win dialog of the caption-total-columns form puts its parts (dialog-local, top-left space).</summary>

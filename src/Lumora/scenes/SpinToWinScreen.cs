@@ -104,11 +104,11 @@ public static class SpinToWinScreen
         game.winTxt = Counter(bar, "Win", "WIN", ref x);
     }
 
+    private static readonly CaptionedValueLook CounterLook = new(SpinToWinArt.Gold, 4, 16, 13, 22, 40, 26);
+
     private static Text Counter(SceneObject bar, string name, string caption, ref float x)
     {
-        var box = Panel(Box(name + "Box", bar, x, 0, 200, 66));
-        Label("Caption", Box("CaptionBox", box, 0, 4, 200, 16), caption, 13, SpinToWinArt.Gold);
-        var text = Label(name, Box(name + "Text", box, 0, 22, 200, 40), "0", 26, Color32.White, style: FontStyle.Bold);
+        var text = GameScreenKit.Counter(bar, SpinToWinArt.Panel, name, caption, x, 200, 66, CounterLook);
         x += 204;
         return text;
     }

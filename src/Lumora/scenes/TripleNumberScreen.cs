@@ -92,11 +92,7 @@ public static class TripleNumberScreen
         var status = Panel(Box("StatusBox", bar, 330, 0, 296, 66));
         var msg = Label("Status", Box("StatusText", status, 8, 0, 280, 66), "", 22, Color32.White, style: FontStyle.Bold);
         game.txtMsg = msg;
-        var blink = msg.Owner.AddComponent<Animator>();
-        blink.AddState(Game.StatusBlinkState, new AnimationClip(Game.StatusBlinkState, 1.8f)
-            .AddCurve("", AnimatedProperty.Alpha, new AnimationCurve(
-                new Keyframe(0, 1), new Keyframe(0.3f, 0.25f), new Keyframe(0.6f, 1), new Keyframe(0.9f, 0.25f), new Keyframe(1.2f, 1))));
-        game.blinkAnimator = blink;
+        game.blinkAnimator = StatusBlink(msg, Game.StatusBlinkState);
 
         float x = TrayX;
         game.txtInPlay = Counter(bar, "InPlay", "IN PLAY", ref x);
@@ -104,11 +100,11 @@ public static class TripleNumberScreen
         game.winTxt = Counter(bar, "Win", "WIN", ref x);
     }
 
+    private static readonly CaptionedValueLook CounterLook = new(TripleNumberArt.Gold, 4, 16, 13, 22, 40, 26);
+
     private static Text Counter(SceneObject bar, string name, string caption, ref float x)
     {
-        var box = Panel(Box(name + "Box", bar, x, 0, 200, 66));
-        Label("Caption", Box("CaptionBox", box, 0, 4, 200, 16), caption, 13, TripleNumberArt.Gold);
-        var text = Label(name, Box(name + "Text", box, 0, 22, 200, 40), "0", 26, Color32.White, style: FontStyle.Bold);
+        var text = GameScreenKit.Counter(bar, TripleNumberArt.Panel, name, caption, x, 200, 66, CounterLook);
         x += 208;
         return text;
     }
