@@ -12,14 +12,7 @@ public partial class GameAB
     public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
 
     /// <summary>The three limits as <see cref="GameController"/> holds them now; every seat here takes the double one.</summary>
-    public KeyLengthLimits Limits
-    {
-        get
-        {
-            var gc = GameController.Instance;
-            return gc is null ? new KeyLengthLimits(0, 0, 0) : new KeyLengthLimits(gc.singleBetLimit, gc.doubleBetLimit, gc.tripleBetLimit);
-        }
-    }
+    public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
     /// <summary>A chip of <see cref="curChip"/> on one slot.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)

@@ -2,10 +2,20 @@ namespace Corvex;
 
 /// <summary>
 /// Per-seat bet limits chosen by the seat key's length: 1 single, 2 double, 3 triple. Keys of any other
-/// length have no limit. The games build one from <c>GameController</c>'s limits when they validate.
+/// length have no limit. The games validate against <see cref="Current"/>.
 /// </summary>
 public readonly record struct KeyLengthLimits(int Single, int Double, int Triple)
 {
+    /// <summary>The limits <see cref="GameController"/> holds now (all 0 before there is one).</summary>
+    public static KeyLengthLimits Current
+    {
+        get
+        {
+            var gc = GameController.Instance;
+            return gc is null ? new KeyLengthLimits(0, 0, 0) : new KeyLengthLimits(gc.singleBetLimit, gc.doubleBetLimit, gc.tripleBetLimit);
+        }
+    }
+
     /// <summary>The limit of a seat, or null when its key length has none.</summary>
     public int? For(string seat) => seat.Length switch
     {
