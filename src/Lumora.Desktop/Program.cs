@@ -41,6 +41,7 @@ public static class Program
         Func<DesktopServices, IDesktopContent> load;
         EngineServices engineServices;
         ClientLaunch? launch = null;
+        Bench.ScreenTour? tour = null;
         try
         {
             engineServices = EngineServicesFor(fontDirectory);
@@ -51,6 +52,8 @@ public static class Program
                 var client = launch.Client;
                 engineServices = clientServices;
                 load = desktop => EngineContent.Create(clientServices, desktop, rt => ClientSetup.Install(rt, client));
+                if (settings.BenchTourSeconds is not null)
+                    load = Bench.ScreenTour.LoadFor(settings, launch, clientServices, rt => ClientSetup.Install(rt, client), t => tour = t);
             }
             else load = ChooseContent(settings, engineServices);
         }
@@ -61,7 +64,10 @@ public static class Program
         try
         {
             using (fonts)
-                return settings.BenchRenderFrames is { } frames ? RunBench(fonts, engineServices, frames) : RunWindow(settings, fonts, fontDirectory, engineServices, load);
+            {
+                int code = settings.BenchRenderFrames is { } frames ? RunBench(fonts, engineServices, frames) : RunWindow(settings, fonts, fontDirectory, engineServices, load);
+                return tour?.Failure is { } failure ? Fail("Lumora: the measuring walk stopped: " + failure, ExitError) : code;
+            }
         }
         catch (NoSuitableGraphicsDeviceException e) { return Fail($"{NoDisplayPrefix} ({OneLine(e.Message)})", ExitNoDisplay); }
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
@@ -96,6 +102,7 @@ public static class Program
             ScreenshotPath = settings.ScreenshotPath,
             ScreenshotFrames = settings.Frames,
             VSync = settings.ScreenshotPath is null,
+            FrameRateCap = settings.FrameRateCap,
             // Screenshots advance a steady 60 frames a second so the same command gives the same picture.
             FixedFrameSeconds = settings.ScreenshotPath is null ? null : 1.0 / 60.0,
             WindowWidth = settings.WindowWidth,

@@ -16,6 +16,11 @@ namespace Lumora.Desktop.Hosting;
 /// input, advances it by the real elapsed time, and draws its draw list letterboxed into the window. In
 /// screenshot mode it draws the canvas 1:1 into a canvas-sized target instead and writes that as a PNG.
 /// MonoGame allows one game per process.
+/// The loop is paced by a <see cref="FramePacer"/> (the display's rate, 60 a second where that is not known,
+/// or the rate asked for), which sleeps out the rest of each frame whether or not vsync holds presents back.
+/// A frame whose draw list equals the one last drawn is not drawn or presented: the window still shows that
+/// picture. It is drawn again after anything happens to the window, and at least every
+/// <see cref="StillRedrawInterval"/>, in case a window system lost it without saying so.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -24,7 +29,15 @@ public sealed class DesktopHost : Game
     private readonly FontLibrary _fonts;
     private readonly Func<DesktopServices, IDesktopContent> _load;
     private readonly InputMapper _input = new();
-    private readonly DrawList _drawList = new();
+    private DrawList _drawList = new(), _lastDrawn = new();
+    private readonly SystemPacingClock _clock = new();
+    private readonly FramePacer? _pacer;
+    private bool _listIsNew;
+    private readonly HostCounters _counters = new();
+    private TimeSpan _lastDrawnAt;
+    private int _windowEventsDrawn = -1;
+    private CanvasTransform _lastTransform;
+    private int _displayRate;
     private readonly MonoGameAudioBackend _audio;
     private DrawListRenderer? _renderer;
     private RenderTarget2D? _canvasTarget;
@@ -51,10 +64,22 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = options.VSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The pacer, not MonoGame's fixed step, holds the rate: the fixed step would hand the content its fixed
+        // step as elapsed time, and waits for the frame in one-millisecond naps.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         if (options.ScreenshotPath is not null) InactiveSleepTime = TimeSpan.Zero;
+        if (options.FixedFrameSeconds is null) _pacer = new FramePacer(_clock, FramePacer.ChooseRate(options.FrameRateCap, 0));
     }
+
+    /// <summary>A still picture is drawn again at least this often.</summary>
+    public static readonly TimeSpan StillRedrawInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>The frames the loop has run and drawn.</summary>
+    public HostCounters Counters => _counters;
+
+    /// <summary>The rate the loop is held to; null when every frame advances a fixed step as fast as it can (screenshots).</summary>
+    public double? FrameRate => _pacer?.Rate;
 
     /// <summary>
     /// Runs the engine: a runtime with <paramref name="services"/> (sound through the window's device, quitting
@@ -94,14 +119,28 @@ public sealed class DesktopHost : Game
             Window.KeyDown += (_, e) => _input.OnKey(e.Key, down: true);
             Window.KeyUp += (_, e) => _input.OnKey(e.Key, down: false);
         }
+        SdlWindowWatch.Install();
+        FollowDisplayRate();
         base.Initialize();
+    }
+
+    /// <summary>Holds the pacer to the display's rate, looked up again whenever the window system reports something.</summary>
+    private void FollowDisplayRate()
+    {
+        if (_pacer is null) return;
+        int rate = SdlWindowWatch.RefreshRate(Window.Handle);
+        if (rate == _displayRate && _windowEventsDrawn >= 0) return;
+        _displayRate = rate;
+        _pacer.Rate = FramePacer.ChooseRate(_options.FrameRateCap, rate);
+        _counters.FrameRate = _pacer.Rate;
+        _counters.DisplayRate = rate;
     }
 
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts, TextMetrics);
         _presentBatch = new SpriteBatch(GraphicsDevice);
-        _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit });
+        _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit, Counters = _counters });
     }
 
     /// <summary>Where the fonts came from; the engine's metrics read the same files.</summary>
@@ -145,27 +184,73 @@ public sealed class DesktopHost : Game
             Exit();
             return;
         }
-        if (_content is null) return;
-        double dt = _options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
+        double realDelta = _pacer?.BeginFrame() ?? gameTime.ElapsedGameTime.TotalSeconds;
+        if (_content is null)
+        {
+            SuppressDraw();
+            _pacer?.WaitForNextFrame();
+            return;
+        }
+        double dt = _options.FixedFrameSeconds ?? realDelta;
         var pp = GraphicsDevice.PresentationParameters;
         var mouse = Mouse.GetState();
         var keys = Keyboard.GetState();
-        _input.Apply(_content.Input, mouse, keys, WindowTransform, pp.BackBufferWidth, pp.BackBufferHeight);
+        var transform = WindowTransform;
+        _input.Apply(_content.Input, mouse, keys, transform, pp.BackBufferWidth, pp.BackBufferHeight);
         // The content advances the sound backend itself (the engine does so at the start of its frame).
         _content.Frame(dt);
+        _counters.FramesRun++;
         base.Update(gameTime);
+
+        _drawList.Clear();
+        _content.BuildDrawList(_drawList);
+        _listIsNew = true;
+        if (IsStill(transform))
+        {
+            SuppressDraw();
+            _pacer?.WaitForNextFrame();
+        }
+    }
+
+    /// <summary>Whether this frame would draw exactly what the window shows already.</summary>
+    private bool IsStill(CanvasTransform transform)
+    {
+        if (_options.ScreenshotPath is not null || _pacer is null) return false;
+        int events = SdlWindowWatch.WindowEvents;
+        if (events != _windowEventsDrawn)
+        {
+            FollowDisplayRate();
+            return false;
+        }
+        return transform.Equals(_lastTransform)
+            && _clock.Now - _lastDrawnAt < StillRedrawInterval
+            && DrawListEquality.Same(_drawList, _lastDrawn);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer?.WaitForNextFrame();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (_content is null || _renderer is null) return;
-        _drawList.Clear();
-        _content.BuildDrawList(_drawList);
+        _counters.FramesDrawn++;
+        _lastDrawnAt = _clock.Now;
+        _windowEventsDrawn = SdlWindowWatch.WindowEvents;
+        _lastTransform = WindowTransform;
+        // The list just built becomes the one on screen (MonoGame may also ask for a draw with no update before it).
+        if (_listIsNew)
+        {
+            (_drawList, _lastDrawn) = (_lastDrawn, _drawList);
+            _listIsNew = false;
+        }
 
         if (_options.ScreenshotPath is null)
         {
             GraphicsDevice.Clear(Color.Black);
-            _renderer.Render(_drawList, WindowTransform);
+            _renderer.Render(_lastDrawn, WindowTransform);
         }
         else
         {
@@ -184,7 +269,7 @@ public sealed class DesktopHost : Game
         _canvasTarget ??= new RenderTarget2D(GraphicsDevice, CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(_canvasTarget);
         GraphicsDevice.Clear(Color.Black);
-        _renderer!.Render(_drawList, CanvasTransform.Identity());
+        _renderer!.Render(_lastDrawn, CanvasTransform.Identity());
         GraphicsDevice.SetRenderTarget(null);
 
         // Show the same picture in the window, letterboxed.
