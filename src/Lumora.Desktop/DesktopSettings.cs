@@ -44,6 +44,8 @@ public sealed class DesktopSettings
     public int BenchPasses { get; set; } = 1;
     /// <summary>A room the measuring mode plays rounds in after its walks, and how many.</summary>
     public (string Room, int Rounds)? BenchRounds { get; set; }
+    /// <summary>Draw every frame whole (a check on drawing only what changed).</summary>
+    public bool WholeFrames { get; set; }
     public bool ShowHelp { get; set; }
 
     /// <summary>The frame-rate caps one may ask for.</summary>
@@ -57,12 +59,13 @@ public sealed class DesktopSettings
           --data DIR             the client's data folder (default: the user's local application data)
           --hall-round SECONDS   betting seconds of the embedded hall's rounds, in every game (10 to 3600)
           --fps N                draw at most N frames a second (default: the display's rate, 60 when unknown)
+          --whole-frames         draw every frame whole, not only where it changed
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
                                  "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64",
                                  "fps": N}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board
+          --test-scene NAME      show a built-in scene: shapes, demo, motion, button-grid, game-board
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
@@ -88,6 +91,7 @@ public sealed class DesktopSettings
             switch (a)
             {
                 case "--help" or "-h": s.ShowHelp = true; break;
+                case "--whole-frames": s.WholeFrames = true; break;
                 case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;

@@ -103,6 +103,7 @@ public static class Program
             ScreenshotFrames = settings.Frames,
             VSync = settings.ScreenshotPath is null,
             FrameRateCap = settings.FrameRateCap,
+            WholeFrames = settings.WholeFrames,
             // Screenshots advance a steady 60 frames a second so the same command gives the same picture.
             FixedFrameSeconds = settings.ScreenshotPath is null ? null : 1.0 / 60.0,
             WindowWidth = settings.WindowWidth,
@@ -143,10 +144,11 @@ public static class Program
     private static Func<DesktopServices, IDesktopContent> ChooseContent(DesktopSettings settings, EngineServices engineServices) => settings.TestScene switch
     {
         "shapes" => desktop => new ShapesScene(desktop.Log),
+        MotionScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, MotionScene.Load),
         null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
         Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
         Bench.GameBoardScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.GameBoardScene.Load),
-        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName})"),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {MotionScene.SceneName}, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName})"),
     };
 
     /// <summary>Engine services measuring text from the same font files the window draws with.</summary>

@@ -18,8 +18,9 @@ namespace Lumora.Desktop.Hosting;
 /// MonoGame allows one game per process.
 /// The loop is paced by a <see cref="FramePacer"/> (the display's rate, 60 a second where that is not known,
 /// or the rate asked for), which sleeps out the rest of each frame whether or not vsync holds presents back.
-/// A frame whose draw list equals the one last drawn is not drawn or presented: the window still shows that
-/// picture. It is drawn again after anything happens to the window, and at least every
+/// The picture is kept in a <see cref="FrameCache"/>, so a frame draws again only where its draw list changed.
+/// A frame whose draw list equals the one last drawn is not drawn or presented at all: the window still shows
+/// that picture. The kept picture is presented again after anything happens to the window, and at least every
 /// <see cref="StillRedrawInterval"/>, in case a window system lost it without saying so.
 /// </summary>
 public sealed class DesktopHost : Game
@@ -40,7 +41,7 @@ public sealed class DesktopHost : Game
     private int _displayRate;
     private readonly MonoGameAudioBackend _audio;
     private DrawListRenderer? _renderer;
-    private RenderTarget2D? _canvasTarget;
+    private FrameCache? _frame;
     private SpriteBatch? _presentBatch;
     private IDesktopContent? _content;
     private int _framesDrawn;
@@ -69,8 +70,11 @@ public sealed class DesktopHost : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         if (options.ScreenshotPath is not null) InactiveSleepTime = TimeSpan.Zero;
-        if (options.FixedFrameSeconds is null) _pacer = new FramePacer(_clock, FramePacer.ChooseRate(options.FrameRateCap, 0));
+        if (options.FixedFrameSeconds is null) _pacer = new FramePacer(_clock, FramePacer.ChooseRate(options.FrameRateCap, 0, options.VSync));
     }
+
+    /// <summary>Starts the line a screenshot run prints when it has written the picture.</summary>
+    public const string ScreenshotLinePrefix = "screenshot: ";
 
     /// <summary>A still picture is drawn again at least this often.</summary>
     public static readonly TimeSpan StillRedrawInterval = TimeSpan.FromSeconds(1);
@@ -131,7 +135,7 @@ public sealed class DesktopHost : Game
         int rate = SdlWindowWatch.RefreshRate(Window.Handle);
         if (rate == _displayRate && _windowEventsDrawn >= 0) return;
         _displayRate = rate;
-        _pacer.Rate = FramePacer.ChooseRate(_options.FrameRateCap, rate);
+        _pacer.Rate = FramePacer.ChooseRate(_options.FrameRateCap, rate, _options.VSync);
         _counters.FrameRate = _pacer.Rate;
         _counters.DisplayRate = rate;
     }
@@ -139,6 +143,7 @@ public sealed class DesktopHost : Game
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts, TextMetrics);
+        _frame = new FrameCache(GraphicsDevice, _renderer) { RepaintChangesOnly = !_options.WholeFrames };
         _presentBatch = new SpriteBatch(GraphicsDevice);
         _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit, Counters = _counters });
     }
@@ -249,8 +254,9 @@ public sealed class DesktopHost : Game
 
         if (_options.ScreenshotPath is null)
         {
-            GraphicsDevice.Clear(Color.Black);
-            _renderer.Render(_lastDrawn, WindowTransform);
+            var pp = GraphicsDevice.PresentationParameters;
+            _frame!.Update(_lastDrawn, WindowTransform, pp.BackBufferWidth, pp.BackBufferHeight, finish: false);
+            _frame.CopyToTarget();
         }
         else
         {
@@ -266,11 +272,8 @@ public sealed class DesktopHost : Game
 
     private void DrawToCanvasTarget()
     {
-        _canvasTarget ??= new RenderTarget2D(GraphicsDevice, CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(_canvasTarget);
-        GraphicsDevice.Clear(Color.Black);
-        _renderer!.Render(_lastDrawn, CanvasTransform.Identity());
-        GraphicsDevice.SetRenderTarget(null);
+        _frame!.Update(_lastDrawn, CanvasTransform.Identity(), CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, finish: true);
+        var canvas = _frame.Picture!;
 
         // Show the same picture in the window, letterboxed.
         GraphicsDevice.Clear(Color.Black);
@@ -278,16 +281,17 @@ public sealed class DesktopHost : Game
         if (t.Scale <= 0f) return;
         var (x, y, w, h) = t.CanvasArea;
         _presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        _presentBatch.Draw(_canvasTarget, new Rectangle(x, y, w, h), Color.White);
+        _presentBatch.Draw(canvas, new Rectangle(x, y, w, h), Color.White);
         _presentBatch.End();
     }
 
     /// <summary>Reads the canvas target back and writes it as a straight-alpha PNG.</summary>
     private void WriteScreenshot(string path)
     {
-        var pixels = new Color[_canvasTarget!.Width * _canvasTarget.Height];
-        _canvasTarget.GetData(pixels);
-        var image = new RgbaImage(_canvasTarget.Width, _canvasTarget.Height);
+        var canvas = _frame!.Picture!;
+        var pixels = new Color[canvas.Width * canvas.Height];
+        canvas.GetData(pixels);
+        var image = new RgbaImage(canvas.Width, canvas.Height);
         var p = image.Pixels;
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -306,6 +310,7 @@ public sealed class DesktopHost : Game
         {
             PngFile.Write(path, image);
             ScreenshotWritten = true;
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1} frames, {2} drawn whole", ScreenshotLinePrefix, _framesDrawn, _frame!.WholeFrames));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -316,9 +321,9 @@ public sealed class DesktopHost : Game
     protected override void UnloadContent()
     {
         (_content as IDisposable)?.Dispose();
+        _frame?.Dispose();
         _renderer?.Dispose();
         _presentBatch?.Dispose();
-        _canvasTarget?.Dispose();
         _audio.Dispose();
         base.UnloadContent();
     }

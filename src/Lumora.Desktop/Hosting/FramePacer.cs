@@ -95,15 +95,26 @@ public sealed class FramePacer
     }
 
     /// <summary>
+    /// Headroom over the display's rate when vsync paces the presents: the display's true rate may be a little
+    /// above the whole number reported for it, and a pacer a hair slower than the display would now and then
+    /// sleep past a vertical blank and show a frame twice.
+    /// </summary>
+    public const double VsyncHeadroom = 1.01;
+
+    /// <summary>
     /// The rate a window draws at: the one asked for, but never above the display's own rate when that is known;
-    /// with neither, <see cref="DefaultRate"/>.
+    /// with neither, <see cref="DefaultRate"/>. When the display's rate is the limit and vsync is on, the pacer
+    /// allows <see cref="VsyncHeadroom"/> more, so vsync sets the exact beat and the pacer only stops a loop that
+    /// vsync does not hold.
     /// </summary>
     /// <param name="asked">The cap from the command line or settings file, if any.</param>
     /// <param name="displayRate">The display's refresh rate in Hz, or 0 or less when it is not known.</param>
-    public static double ChooseRate(int? asked, double displayRate)
+    /// <param name="vsync">Whether presents are asked to wait for the display's vertical blank.</param>
+    public static double ChooseRate(int? asked, double displayRate, bool vsync)
     {
         bool known = displayRate > 0 && double.IsFinite(displayRate);
-        if (asked is int n && n > 0) return known ? Math.Min(n, displayRate) : n;
-        return known ? displayRate : DefaultRate;
+        if (!known) return asked is int a && a > 0 ? a : DefaultRate;
+        if (asked is int n && n > 0 && n < displayRate) return n;
+        return vsync ? displayRate * VsyncHeadroom : displayRate;
     }
 }

@@ -59,25 +59,42 @@ public sealed class DrawListRenderer : IDisposable
     private int _rendersSinceSweep;
 
     /// <summary>Draws <paramref name="list"/> into the current render target through <paramref name="transform"/>; pixels outside the canvas area are left untouched.</summary>
-    public void Render(DrawList list, CanvasTransform transform)
+    /// <param name="finish">When drawing into a render target, wait until it holds the whole frame (for a read-back).</param>
+    public void Render(DrawList list, CanvasTransform transform, bool finish = true) => Draw(list, transform, null, finish);
+
+    /// <summary>
+    /// Draws again only the pixels of <paramref name="region"/> (target pixels): they are painted black, as a
+    /// cleared target is, and then every command that may touch them is drawn in order, clipped to them. The
+    /// rest of the target keeps what it holds.
+    /// </summary>
+    public void Repaint(DrawList list, CanvasTransform transform, Rectangle region, bool finish = true) => Draw(list, transform, region, finish);
+
+    private void Draw(DrawList list, CanvasTransform transform, Rectangle? region, bool finish)
     {
         if (transform.Scale <= 0f) return;
         var target = _device.Viewport.Bounds;
         var area = ToRect(transform.CanvasArea);
         _clips[0] = Rectangle.Intersect(area, target);
+        if (region is { } r) _clips[0] = Rectangle.Intersect(_clips[0], r);
         _clipDepth = 0;
         _overflowDepth = 0;
+        if (region is not null && ClippedAway) return;
         Begin(_clips[0]);
         try
         {
+            if (region is not null) _batch.Draw(_white, _clips[0], Color.Black);
             var span = list.AsSpan();
             for (int i = 0; i < span.Length; i++)
             {
                 ref readonly var c = ref span[i];
                 switch (c.Kind)
                 {
-                    case DrawKind.Quad: DrawQuad(in c, transform); break;
-                    case DrawKind.Text: DrawText(in c, transform); break;
+                    case DrawKind.Quad:
+                        if (region is null || CommandBounds.Of(in c, transform).Intersects(_clips[0])) DrawQuad(in c, transform);
+                        break;
+                    case DrawKind.Text:
+                        if (region is null || CommandBounds.Of(in c, transform).Intersects(_clips[0])) DrawText(in c, transform);
+                        break;
                     case DrawKind.PushClip: PushClip(in c, transform); break;
                     case DrawKind.PopClip: PopClip(); break;
                 }
@@ -88,7 +105,7 @@ public sealed class DrawListRenderer : IDisposable
             End();
             _device.ScissorRectangle = target;
         }
-        WaitForTarget();
+        if (finish) WaitForTarget();
         _fonts.TrimCaches();
         SweepDeadTextures();
     }
