@@ -347,8 +347,12 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return 0; }
     }
 
+    /// <summary>Resident set, its peak, the managed heap, and the renderer's textures and glyph atlases.</summary>
+    private string Memory() => ProcessMemory() + string.Format(CultureInfo.InvariantCulture, ", {0} textures ({1:F1} MB), {2} glyph atlases",
+        _desktop.Counters.Textures, _desktop.Counters.TextureBytes / 1048576.0, _desktop.Counters.GlyphAtlases);
+
     /// <summary>Resident set, its peak and the managed heap, in MB.</summary>
-    public static string Memory()
+    public static string ProcessMemory()
     {
         long rss = 0, hwm = 0;
         try
@@ -360,8 +364,8 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        return string.Format(CultureInfo.InvariantCulture, "{0:F0} MB (peak {1:F0} MB), managed heap {2:F1} MB",
-            rss / 1024.0, hwm / 1024.0, GC.GetTotalMemory(forceFullCollection: false) / 1048576.0);
+        return string.Format(CultureInfo.InvariantCulture, "{0:F0} MB (peak {1:F0} MB), managed heap {2:F1} MB, {3} full collections",
+            rss / 1024.0, hwm / 1024.0, GC.GetTotalMemory(forceFullCollection: false) / 1048576.0, GC.CollectionCount(2));
 
         static long KiB(string line) => long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
     }

@@ -35,7 +35,7 @@ public sealed class DesktopHost : Game
     private readonly FramePacer? _pacer;
     private bool _listIsNew;
     private readonly HostCounters _counters = new();
-    private TimeSpan _lastDrawnAt;
+    private TimeSpan _lastDrawnAt, _lastTrim;
     private int _windowEventsDrawn = -1;
     private CanvasTransform _lastTransform;
     private int _displayRate;
@@ -206,6 +206,11 @@ public sealed class DesktopHost : Game
         _content.Frame(dt);
         _counters.FramesRun++;
         base.Update(gameTime);
+        if (_clock.Now - _lastTrim >= NativeHeap.TrimInterval)
+        {
+            _lastTrim = _clock.Now;
+            NativeHeap.TrimInBackground();
+        }
 
         _drawList.Clear();
         _content.BuildDrawList(_drawList);
@@ -242,6 +247,9 @@ public sealed class DesktopHost : Game
     {
         if (_content is null || _renderer is null) return;
         _counters.FramesDrawn++;
+        _counters.Textures = _renderer.TextureCount;
+        _counters.TextureBytes = _renderer.TextureBytes;
+        _counters.GlyphAtlases = _fonts.AtlasCount;
         _lastDrawnAt = _clock.Now;
         _windowEventsDrawn = SdlWindowWatch.WindowEvents;
         _lastTransform = WindowTransform;
@@ -310,7 +318,8 @@ public sealed class DesktopHost : Game
         {
             PngFile.Write(path, image);
             ScreenshotWritten = true;
-            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1} frames, {2} drawn whole", ScreenshotLinePrefix, _framesDrawn, _frame!.WholeFrames));
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1} frames, {2} drawn whole, {3} textures, {4} glyph atlases, {5} atlas resets",
+                ScreenshotLinePrefix, _framesDrawn, _frame!.WholeFrames, _renderer!.TextureCount, _fonts.AtlasCount, _fonts.AtlasResets));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -41,4 +41,9 @@ public sealed class HostCounters
     public double FrameRate { get; internal set; }
     /// <summary>The display's refresh rate as the window system reports it; 0 when not known.</summary>
     public int DisplayRate { get; internal set; }
+    /// <summary>Textures of pictures the renderer holds, and their bytes.</summary>
+    public int Textures { get; internal set; }
+    public long TextureBytes { get; internal set; }
+    /// <summary>Glyph atlases of the fonts.</summary>
+    public int GlyphAtlases { get; internal set; }
 }

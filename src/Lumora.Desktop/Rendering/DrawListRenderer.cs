@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using FontStashSharp;
 using Lumora.Engine.Rendering;
@@ -9,7 +11,8 @@ namespace Lumora.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> with one SpriteBatch: quads from per-sprite textures (uploaded on
-/// first use and kept while the sprite lives), text through <see cref="FontLibrary"/>, clips as scissor
+/// first use, after which the sprite hands its pixels back, and kept while the sprite lives and is drawn now and
+/// then), text through <see cref="FontLibrary"/>, clips as scissor
 /// rectangles. Every position goes through a <see cref="CanvasTransform"/>, so the same list draws 1:1 into a
 /// canvas-sized target or scaled and letterboxed into a window; text is rasterised at the target size, so it
 /// stays sharp at any window size.
@@ -29,7 +32,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<Sprite, TextureEntry> _textures = new();
-    private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _uploaded = new();
+    private readonly List<TextureEntry> _uploaded = new();
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth + 1];
     private readonly Action<string> _log;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -54,9 +57,21 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Textures uploaded so far (live sprites only).</summary>
     public int TextureCount => _uploaded.Count;
 
-    /// <summary>Renders between sweeps that free the textures of sprites the engine no longer holds.</summary>
+    /// <summary>Bytes of pixels those textures hold.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Renders between sweeps that free the textures of sprites the engine no longer holds or has not drawn for a while.</summary>
     private const int SweepInterval = 300;
     private int _rendersSinceSweep;
+
+    /// <summary>
+    /// A texture whose sprite has not been drawn, nor been in a drawn list, for this long is freed; drawing the
+    /// sprite again uploads it again. The art of a screen left behind (a game the player closed, a dial's steps
+    /// of a round gone by) does not stay in memory for the rest of the run.
+    /// </summary>
+    public static readonly TimeSpan UnusedTextureLifetime = TimeSpan.FromSeconds(30);
+
+    private long _now;
 
     /// <summary>Draws <paramref name="list"/> into the current render target through <paramref name="transform"/>; pixels outside the canvas area are left untouched.</summary>
     /// <param name="finish">When drawing into a render target, wait until it holds the whole frame (for a read-back).</param>
@@ -72,6 +87,7 @@ public sealed class DrawListRenderer : IDisposable
     private void Draw(DrawList list, CanvasTransform transform, Rectangle? region, bool finish)
     {
         if (transform.Scale <= 0f) return;
+        _now = Stopwatch.GetTimestamp();
         var target = _device.Viewport.Bounds;
         var area = ToRect(transform.CanvasArea);
         _clips[0] = Rectangle.Intersect(area, target);
@@ -107,7 +123,7 @@ public sealed class DrawListRenderer : IDisposable
         }
         if (finish) WaitForTarget();
         _fonts.TrimCaches();
-        SweepDeadTextures();
+        SweepTextures(list);
     }
 
     /// <summary>
@@ -218,10 +234,20 @@ public sealed class DrawListRenderer : IDisposable
 
     private Texture2D? TextureOf(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var entry)) return entry.Texture;
-        entry = new TextureEntry(Upload(sprite));
+        if (_textures.TryGetValue(sprite, out var entry))
+        {
+            entry.LastUsed = _now;
+            return entry.Texture;
+        }
+        entry = new TextureEntry(new WeakReference<Sprite>(sprite), Upload(sprite)) { LastUsed = _now };
         _textures.AddOrUpdate(sprite, entry);
-        if (entry.Texture is not null) _uploaded.Add((new WeakReference<Sprite>(sprite), entry.Texture));
+        if (entry.Texture is not null)
+        {
+            _uploaded.Add(entry);
+            TextureBytes += BytesOf(entry.Texture);
+            // The texture holds the picture now; the sprite can make its pixels again should anything need them.
+            sprite.ReleasePixels();
+        }
         return entry.Texture;
     }
 
@@ -237,7 +263,14 @@ public sealed class DrawListRenderer : IDisposable
                 return null;
             }
             var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-            tex.SetData(PremultipliedCopy(image.Pixels));
+            // Premultiplied through a borrowed buffer: a fresh array per picture would be garbage of the large-object heap.
+            var buffer = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
+            try
+            {
+                Premultiply(image.Pixels, buffer);
+                tex.SetData(buffer, 0, image.Pixels.Length);
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
             return tex;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -247,10 +280,17 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
-    /// <summary>Straight-alpha RGBA bytes to premultiplied ones, rounding to nearest.</summary>
+    /// <summary>Straight-alpha RGBA bytes to premultiplied ones in a new array.</summary>
     internal static byte[] PremultipliedCopy(byte[] rgba)
     {
         var o = new byte[rgba.Length];
+        Premultiply(rgba, o);
+        return o;
+    }
+
+    /// <summary>Straight-alpha RGBA bytes to premultiplied ones, rounding to nearest, into the start of <paramref name="o"/>.</summary>
+    private static void Premultiply(byte[] rgba, byte[] o)
+    {
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -260,7 +300,6 @@ public sealed class DrawListRenderer : IDisposable
             o[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             o[i + 3] = (byte)a;
         }
-        return o;
     }
 
     internal static Color Premultiply(Color32 c)
@@ -272,22 +311,34 @@ public sealed class DrawListRenderer : IDisposable
 
     private static Rectangle ToRect((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 
-    // Textures of sprites the engine has dropped are released here, on the drawing thread, rather than left to finalisers.
-    private void SweepDeadTextures()
+    // Textures are released here, on the drawing thread, rather than left to finalisers: those of sprites the
+    // engine has dropped, and those not used for UnusedTextureLifetime. Sprites of the list being drawn count as
+    // used, drawn or not: a frame that draws only its changes skips most of them.
+    private void SweepTextures(DrawList list)
     {
         if (++_rendersSinceSweep < SweepInterval) return;
         _rendersSinceSweep = 0;
+        foreach (ref readonly var c in list.AsSpan())
+            if (c.Sprite is { } sprite && _textures.TryGetValue(sprite, out var used)) used.LastUsed = _now;
+        long oldest = _now - (long)(UnusedTextureLifetime.TotalSeconds * Stopwatch.Frequency);
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
-            if (_uploaded[i].Sprite.TryGetTarget(out _)) continue;
-            _uploaded[i].Texture.Dispose();
-            _uploaded.RemoveAt(i);
+            var entry = _uploaded[i];
+            bool alive = entry.Sprite.TryGetTarget(out var owner);
+            if (alive && entry.LastUsed >= oldest) continue;
+            if (alive) _textures.Remove(owner!);
+            TextureBytes -= BytesOf(entry.Texture!);
+            entry.Texture!.Dispose();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
         }
     }
 
+    private static long BytesOf(Texture2D t) => 4L * t.Width * t.Height;
+
     public void Dispose()
     {
-        foreach (var (_, texture) in _uploaded) texture.Dispose();
+        foreach (var entry in _uploaded) entry.Texture!.Dispose();
         _uploaded.Clear();
         _textures.Clear();
         _white.Dispose();
@@ -295,8 +346,10 @@ public sealed class DrawListRenderer : IDisposable
         _scissor.Dispose();
     }
 
-    private sealed class TextureEntry(Texture2D? texture)
+    private sealed class TextureEntry(WeakReference<Sprite> sprite, Texture2D? texture)
     {
+        public WeakReference<Sprite> Sprite { get; } = sprite;
         public Texture2D? Texture { get; } = texture;
+        public long LastUsed;
     }
 }

@@ -109,8 +109,9 @@ public static class MotionScene
             if (f % 3 == 1) Badge.Transform.Rotation = f * 7.5f;
             Counter.Value = "Frame " + f.ToString(CultureInfo.InvariantCulture);
             if (f % 4 == 2) Ticker.Transform.AnchoredPosition = new Vector2(1280 - f * 23 % 2400, 0);
-            float scale = 1f + 0.25f * MathF.Sin(f * 0.4f);
-            if (f % 3 == 2) Pulse.Transform.LocalScale = new Vector2(scale, scale);
+            // From a fifth of its size to twice it: a new font size in every frame, as a caption's scale tween has.
+            float scale = 1.1f + 0.9f * MathF.Sin(f * 0.4f);
+            Pulse.Transform.LocalScale = new Vector2(scale, scale);
             Marker.SetActive(f / 5 % 2 == 0);
             if (f % 2 == 0) Fader.Alpha = 0.2f + 0.8f * (f % 10) / 10f;
             if (f % 3 == 0) Dial.FillAmount = f % 40 / 40f;

@@ -2,7 +2,9 @@ namespace Lumora.Engine.Rendering;
 
 /// <summary>
 /// A named picture. The art is drawn in code: <see cref="Rasterize"/> produces the pixels once, and a
-/// renderer uploads them to a texture the first time the sprite is drawn (keyed by the sprite instance).
+/// renderer uploads them to a texture the first time the sprite is drawn (keyed by the sprite instance), after
+/// which it may hand the pixels back (<see cref="ReleasePixels"/>): a sprite drawn from code makes them again
+/// if anything asks for them later.
 /// <see cref="Border"/> gives nine-slice insets in pixels (left, top, right, bottom); zero means stretch whole.
 /// Rasterising is safe from any thread, so art can be made ahead of its first draw (<see cref="Prewarm"/>).
 /// </summary>
@@ -10,6 +12,7 @@ public sealed class Sprite
 {
     private readonly Func<RgbaImage> _rasterize;
     private readonly object _gate = new();
+    private readonly bool _canRedraw;
     private volatile RgbaImage? _image;
 
     public string Name { get; }
@@ -23,10 +26,15 @@ public sealed class Sprite
         Width = width;
         Height = height;
         _rasterize = rasterize;
+        _canRedraw = true;
     }
 
-    /// <summary>Wraps an existing image (for example a file loaded by the host).</summary>
-    public Sprite(string name, RgbaImage image) : this(name, image.Width, image.Height, () => image) { _image = image; }
+    /// <summary>Wraps an existing image (for example a file loaded by the host); its pixels are kept for good.</summary>
+    public Sprite(string name, RgbaImage image) : this(name, image.Width, image.Height, () => image)
+    {
+        _image = image;
+        _canRedraw = false;
+    }
 
     /// <summary>Whether the pixels are already made (a draw of this sprite will not rasterise).</summary>
     public bool IsRasterized => _image is not null;
@@ -49,6 +57,22 @@ public sealed class Sprite
                 _image = img;
             }
             return _image;
+        }
+    }
+
+    /// <summary>
+    /// Drops the rasterised pixels of a sprite drawn from code, once a renderer holds them in a texture of its own,
+    /// so the picture is not kept twice; a later <see cref="Rasterize"/> draws it again. A sprite that wraps an
+    /// image keeps it. Returns whether the pixels were dropped.
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (!_canRedraw) return false;
+        lock (_gate)
+        {
+            if (_image is null) return false;
+            _image = null;
+            return true;
         }
     }
 

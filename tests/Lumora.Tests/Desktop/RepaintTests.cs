@@ -144,7 +144,7 @@ public sealed class RepaintTests
             }
             var changes = Shoot("changes");
             var whole = Shoot("whole", "--whole-frames");
-            Assert.Contains(DesktopHost.ScreenshotLinePrefix + "45 frames, 45 drawn whole", whole.Stdout);
+            Assert.Contains(DesktopHost.ScreenshotLinePrefix + "45 frames, 45 drawn whole,", whole.Stdout);
             // Most frames of the changes-only run drew only their changes, so the comparison covers that drawing.
             var line = changes.Stdout.Split('\n').Single(l => l.StartsWith(DesktopHost.ScreenshotLinePrefix, StringComparison.Ordinal));
             int drawnWhole = int.Parse(line.Split(", ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);

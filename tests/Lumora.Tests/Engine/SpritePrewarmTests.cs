@@ -44,6 +44,27 @@ public class SpritePrewarmTests
         Assert.Contains("'broken' rasterised to 4x4, declared 8x8", e.Message);
     }
 
+    [Fact]
+    public void A_code_drawn_sprite_hands_back_its_pixels_and_draws_them_again_when_asked()
+    {
+        int runs = 0;
+        var drawn = ArtCanvas.Sprite("drawn", 16, 16, c => { runs++; c.FillCircle(8, 8, 6, Color32.White); });
+        var first = drawn.Rasterize();
+        Assert.True(drawn.ReleasePixels());
+        Assert.False(drawn.IsRasterized);
+        Assert.False(drawn.ReleasePixels());
+        var again = drawn.Rasterize();
+        Assert.Equal(2, runs);
+        Assert.Equal(first.Pixels, again.Pixels);
+
+        // A sprite wrapping an image has no way to make it again, so it keeps it.
+        var canvas = new ArtCanvas(8, 8);
+        canvas.Clear(Color32.White);
+        var wrapped = canvas.ToSprite("wrapped");
+        Assert.False(wrapped.ReleasePixels());
+        Assert.Same(canvas.Image, wrapped.Rasterize());
+    }
+
     // Each shape drawn by its own call and by plain sampling of the same outline: the settled-pixel shortcuts and
     // the tight box round ring sectors must not change one byte.
     public static TheoryData<string, Action<ArtCanvas>, Func<float, float, bool>> Shapes()
