@@ -106,6 +106,7 @@ public class UpdateDialog : Component
             if (problem is not null)
             {
                 Debug.LogError("Update: the version file could not be read: " + problem);
+                TryDelete(pathToDownload);
                 Fail(DownloadFailedText);
                 yield break;
             }
