@@ -27,13 +27,7 @@ public sealed class RaceTests(ITestOutputHelper output)
     private static Race Run(int seed, string drawn, int fps = 25)
     {
         using var host = new HeadlessHost(new HeadlessOptions { Seed = seed, Fps = fps });
-        var screen = host.Runtime.Build(HorseRaceScreen.Build);
-        var g = screen.GetComponent<GameRokan>()!;
-        var track = g.trackSection;
-        using (host.Runtime.Enter()) g.Init("HR1");
-        host.Frame();
-        using (host.Runtime.Enter()) track.StartRace(drawn);
-        Assert.True(host.RunUntil(() => track.raceStarted, TrackController.StartPanelSeconds + 0.5));
+        var track = RaceScreen.Start(host, drawn).trackSection;
         var frames = new List<Frame>();
         double t = 0;
         while (track.raceStarted)
@@ -131,5 +125,20 @@ public sealed class RaceTests(ITestOutputHelper output)
         Assert.True(notAlwaysInFront >= races * 9 / 10, figures);
         Assert.True(hiddenEarly >= races * 9 / 10, figures);
         Assert.True(lateLead >= races * 3 / 4, figures);
+    }
+}
+
+/// <summary>The real horse-race screen on its own in a headless host, its race under way.</summary>
+internal static class RaceScreen
+{
+    /// <summary>Builds the screen, sets the round up and starts a race to <paramref name="drawn"/>; returns once the runners are off.</summary>
+    public static GameRokan Start(HeadlessHost host, string drawn)
+    {
+        var g = host.Runtime.Build(HorseRaceScreen.Build).GetComponent<GameRokan>()!;
+        using (host.Runtime.Enter()) g.Init("HR1");
+        host.Frame();
+        using (host.Runtime.Enter()) g.trackSection.StartRace(drawn);
+        Assert.True(host.RunUntil(() => g.trackSection.raceStarted, TrackController.StartPanelSeconds + 0.5));
+        return g;
     }
 }
