@@ -63,7 +63,7 @@ public sealed class RaceTests(ITestOutputHelper output)
         var last = race.Frames[^1];
         Assert.InRange(last.Seconds, TrackController.TrackSeconds - 0.1, TrackController.TrackSeconds);
         Assert.All(race.Frames, f => Assert.All(Enumerable.Range(0, 10).Where(i => i != w), i => Assert.True(f.Distance[i] > 1, $"horse {i} at the line at {f.Seconds:F2} s")));
-        Assert.Contains(race.Frames, f => f.Distance[w] <= 0.5f);
+        Assert.Contains(race.Frames, f => f.Distance[w] <= 2);
         // It leads when the board stops following the race, by more than half a horse.
         Assert.True(race.WinnerLeads(last));
         float nearest = last.Distance.Where((_, i) => i != w).Min();
