@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Lumora.GameServer;
 using Lumora.GameServer.Wire;
+using Lumora.LocalHall;
 using Lumora.Tests.LocalHall;
 
 namespace Lumora.Tests.GameServer;
@@ -69,7 +70,11 @@ public sealed class ClientLinkTests
             var (caPem, server) = MakeAuthorityAndServerCertificate();
             string caPath = Path.Combine(dir, "ca.pem");
             await File.WriteAllTextAsync(caPath, caPem);
-            await using var hall = await TestHall.StartAsync(o => o.TlsCertificate = server);
+            await using var hall = await TestHall.StartAsync(o =>
+            {
+                o.TlsCertificate = server;
+                o.PlainTcp = PlainTcp.Nobody;
+            });
 
             ServerEvent Attempt(Action<ClientConfig> setup)
             {
