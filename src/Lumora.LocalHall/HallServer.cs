@@ -70,7 +70,9 @@ public sealed class HallServer : IAsyncDisposable
     private LoginGuard? _guard;
     private PasswordWorker? _passwords;
     private ThrottledLog? _throttled;
-    private byte[]? _refusalFrame;
+    private byte[]? _pendingRefusal;
+    private byte[]? _fullRefusal;
+    private DescriptorBudget _descriptors = null!;
     private Version? _minimumVersion;
     private int _nextSessionId;
     private int _nextUserId;
@@ -137,8 +139,10 @@ public sealed class HallServer : IAsyncDisposable
         _admission = new ConnectionGate(Options);
         _guard = new LoginGuard(Options.LoginLimits);
         _throttled = new ThrottledLog(Log, TimeSpan.FromSeconds(1));
-        _refusalFrame = new KvEncoder(Options.Limits).EncodeToArray(
-            WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, RefusedConnectionReason));
+        var encoder = new KvEncoder(Options.Limits);
+        _pendingRefusal = encoder.EncodeToArray(WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, RefusedConnectionReason));
+        _fullRefusal = encoder.EncodeToArray(WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, FullReason));
+        _descriptors = DescriptorBudget.ForThisProcess();
         _passwords = new PasswordWorker(Options.PasswordWorkers, Options.PasswordQueue);
 
         var listener = new TcpListener(Options.Address, Options.Port);
@@ -155,6 +159,9 @@ public sealed class HallServer : IAsyncDisposable
         _acceptLoop = Task.Run(AcceptLoopAsync);
         Log($"listening on {Options.Address}:{Port}, zone {Options.Zone}" + (Options.TlsCertificate is null ? "" : $" (TLS offered; plain TCP: {Options.PlainTcp})")
             + $"; at most {Options.MaxSessions} sessions, {Options.MaxPendingConnections} not logged in ({Options.MaxPendingPerAddress} per address)");
+        if (_descriptors.Limit is long limit && limit < (long)Options.MaxSessions + Options.MaxPendingConnections + DescriptorBudget.Reserve)
+            Log($"the process may open {limit} files, fewer than the connection limits need: new connections are refused "
+                + $"while fewer than {DescriptorBudget.Reserve} are left");
         return Task.CompletedTask;
     }
 
@@ -215,6 +222,7 @@ public sealed class HallServer : IAsyncDisposable
 
     /// <summary>What a connection refused at the door is told; the log has the numbers.</summary>
     public const string RefusedConnectionReason = "the hall takes no more connections for now: too many have not logged in";
+    public const string FullReason = "the hall takes no more connections for now: it is full";
 
     private async Task AcceptLoopAsync()
     {
@@ -258,14 +266,22 @@ public sealed class HallServer : IAsyncDisposable
             tcp.Dispose();
             return;
         }
+        if (!_descriptors.HasRoom())
+        {
+            Counters.CountRefusal();
+            _throttled!.Write("refused", $"connection from {remote} refused: the process is near its limit of {_descriptors.Limit} open files");
+            Refuse(tcp, _fullRefusal!);
+            return;
+        }
         string? refusal = _admission!.TryAdmit(ConnectionGate.KeyOf(remote.Address));
         if (refusal is not null)
         {
             Counters.CountRefusal();
             _throttled!.Write("refused", $"connection from {remote} refused: {refusal}");
-            Refuse(tcp);
+            Refuse(tcp, _pendingRefusal!);
             return;
         }
+        _descriptors.Took();
         tcp.NoDelay = true;
         var session = new HallSession(this, tcp, Interlocked.Increment(ref _nextSessionId), remote) { Pending = true };
         _sessions[session.Id] = session;
@@ -278,7 +294,7 @@ public sealed class HallServer : IAsyncDisposable
     /// Says goodbye and closes, without a session or a wait: a refusal costs its descriptor only for this moment.
     /// What the peer sent already is read away first, so the close is an orderly one that lets the goodbye arrive.
     /// </summary>
-    private void Refuse(TcpClient tcp)
+    private static void Refuse(TcpClient tcp, byte[] bye)
     {
         try
         {
@@ -286,7 +302,7 @@ public sealed class HallServer : IAsyncDisposable
             socket.Blocking = false;
             Span<byte> sink = stackalloc byte[512];
             for (int i = 0; i < 8 && socket.Available > 0; i++) socket.Receive(sink, SocketFlags.None, out _);
-            socket.Send(_refusalFrame!, SocketFlags.None, out _);
+            socket.Send(bye, SocketFlags.None, out _);
             socket.Shutdown(SocketShutdown.Send);
         }
         catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
