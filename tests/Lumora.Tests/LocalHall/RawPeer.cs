@@ -32,10 +32,10 @@ internal sealed class RawPeer : IDisposable
         return p;
     }
 
-    /// <summary>Says hello and logs in; the hall's answer is left to read.</summary>
-    public async Task LoginAsync(string user, string password)
+    /// <summary>Logs in (saying hello first unless told not to); the hall's answer is left to read.</summary>
+    public async Task LoginAsync(string user, string password, bool hello = true)
     {
-        await HelloAsync();
+        if (hello) await HelloAsync();
         await SendAsync(WireProtocol.Message(WireProtocol.Login).PutUtfString(WireProtocol.KeyZone, HallOptions.DefaultZone)
             .PutUtfString(WireProtocol.KeyUser, user).PutText(WireProtocol.KeyPass, password).PutKvObject(WireProtocol.KeyParams, new KvObject()));
     }
