@@ -90,7 +90,7 @@ internal sealed class HallSession
             var cert = _hall.Options.TlsCertificate;
             // A TLS client opens with a handshake record (0x16); a frame of ours opens with the high byte of its length,
             // which the frame limit keeps far below that. So one port serves both, told apart by the first byte.
-            if (cert is not null && _hall.Options.PlainTcp != PlainTcp.Nobody)
+            if (cert is not null)
             {
                 var first = new byte[1];
                 if (await _tcp.Client.ReceiveAsync(first, SocketFlags.Peek, _cts.Token).ConfigureAwait(false) == 0)
@@ -100,7 +100,6 @@ internal sealed class HallSession
                 }
                 IsTls = first[0] == TlsHandshakeRecord;
             }
-            else IsTls = cert is not null;
 
             if (IsTls)
             {
