@@ -31,6 +31,7 @@ public static class Program
             ["--password-workers"] = n => options.PasswordWorkers = n,
             ["--password-queue"] = n => options.PasswordQueue = n,
             ["--login-deadline"] = n => options.IdleLoginDeadline = TimeSpan.FromSeconds(n),
+            ["--checks-per-address"] = n => options.LoginLimits.MaxChecksPerAddress = n,
         };
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,7 +61,7 @@ public static class Program
                 case "--help" or "-h":
                     Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
                         + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
-                        + "         [--password-workers N] [--password-queue N]");
+                        + "         [--password-workers N] [--password-queue N] [--checks-per-address N]");
                     return 0;
                 case var name when limits.TryGetValue(name, out var set) && TryCount(value, out int n):
                     set(n);
