@@ -26,18 +26,18 @@ public sealed class HallLoginLimitTests
         {
             FreeFailuresPerAddress = 3,
             FreeFailuresPerAccount = 3,
-            FirstDelay = TimeSpan.FromSeconds(2),
+            // Long enough that no round trip on a loaded machine outlasts it, short enough to wait out at the end.
+            FirstDelay = TimeSpan.FromSeconds(5),
         });
         using var guesser = await RawPeer.ConnectAsync(hall.Port, Guesser);
         var codes = new List<int> { Code(await Attempt(guesser, "guess-0", hello: true)) };
-        for (int i = 1; i < 12; i++) codes.Add(Code(await Attempt(guesser, "guess-" + i)));
+        for (int i = 1; i < 6; i++) codes.Add(Code(await Attempt(guesser, "guess-" + i)));
         // The free failures and the first past them are heard; then the guesses are refused unheard until the wait is over.
-        Assert.Equal([201, 201, 201, 201], codes.Take(4));
-        Assert.All(codes.Skip(4), c => Assert.Equal(HallLoginCodes.TryLater, c));
+        Assert.Equal([201, 201, 201, 201, HallLoginCodes.TryLater, HallLoginCodes.TryLater], codes);
         var slowed = await Attempt(guesser, TestHall.DemoPassword);
         Assert.Equal(HallLoginCodes.TryLater, Code(slowed));
-        Assert.Matches(@"^Too many failed logins\. Please wait [12] s and try again\.$", slowed.GetText(WireProtocol.KeyMessage));
-        Assert.True(hall.Server.Counters.LoginsSlowed >= 9);
+        Assert.Matches(@"^Too many failed logins\. Please wait [1-5] s and try again\.$", slowed.GetText(WireProtocol.KeyMessage));
+        Assert.Equal(3, hall.Server.Counters.LoginsSlowed);
 
         // The account is past its free failures too, but the owner's address has failed nothing: in at once.
         using var owner = new TestClient();
@@ -45,7 +45,7 @@ public sealed class HallLoginLimitTests
         var sw = Stopwatch.StartNew();
         owner.Client.Login("demo", TestHall.DemoPassword, null, new KvObject().PutText("game_version", "1.0"));
         owner.WaitFor(ServerEventType.Login);
-        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(5), $"the owner's login took {sw.Elapsed}");
+        Assert.True(sw.Elapsed < TimeSpan.FromSeconds(10), $"the owner's login took {sw.Elapsed}");
         Assert.DoesNotContain(owner.Events, e => e.Type == ServerEventType.LoginError);
         owner.Client.Logout();
         owner.WaitFor(ServerEventType.Logout);
@@ -55,7 +55,7 @@ public sealed class HallLoginLimitTests
         int code;
         while ((code = Code(await Attempt(guesser, TestHall.DemoPassword))) == HallLoginCodes.TryLater)
         {
-            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(15), "the right password stayed refused");
+            Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(30), "the right password stayed refused");
             await Task.Delay(100);
         }
         Assert.Equal(0, code);

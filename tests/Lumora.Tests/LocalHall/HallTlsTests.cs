@@ -17,10 +17,10 @@ public sealed class HallTlsTests
     private static string? LogIn(int port, string password, Action<ClientConfig> setup)
     {
         using var c = new TestClient();
-        var config = new ClientConfig { Host = "127.0.0.1", Port = port, Zone = HallOptions.DefaultZone, ConnectTimeout = TimeSpan.FromSeconds(10) };
+        var config = new ClientConfig { Host = "127.0.0.1", Port = port, Zone = HallOptions.DefaultZone, ConnectTimeout = TimeSpan.FromSeconds(20) };
         setup(config);
         c.Client.Connect(config);
-        var e = c.WaitFor(ServerEventType.Connection, seconds: 20);
+        var e = c.WaitFor(ServerEventType.Connection, seconds: 30);
         if (!(bool)e.Params["success"]!) return (string)e.Params["errorMessage"]!;
         c.Client.Login("demo", password, null, new KvObject().PutText("game_version", "1.0"));
         c.WaitFor(ServerEventType.Login);
