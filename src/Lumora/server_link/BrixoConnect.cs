@@ -148,6 +148,7 @@ public class BrixoConnect : Component
             UseHttpTunnel = false,
             UseTls = settings.UseTls,
             TlsTargetHost = settings.TlsTargetHost,
+            TlsExtraRootCertificatePath = settings.TlsAuthorityFile,
         };
     }
 
