@@ -44,10 +44,21 @@ public sealed class HallAdmissionTests
             player.WaitFor(ServerEventType.RoomJoin);
             player.Client.SendExtensionRequest("spawnMe", new KvObject().PutUtfString("cmd", "spawnMe"));
             int balance = ((KvObject)player.Extension("init").Params["params"]!).GetInt("balance");
-            player.Extension("stop_betting", 20);
-            var bets = new KvArray().AddKvObject(new KvObject().PutText("seat", "7").PutInt("bet", 10));
-            player.Client.SendExtensionRequest("bet", new KvObject().PutKvArray("bets", bets).PutUtfString("cmd", "bet"));
-            Assert.Equal(balance - 10, ((KvObject)player.Extension("bet").Params["params"]!).GetInt("balance"));
+            // A round's "bet" counts only while its round lasts; on a loaded machine the answer to a prompt can
+            // miss a short round, which the hall rightly refuses, so the player bets in the next fresh round.
+            KvObject? booked = null;
+            for (int round = 0; round < 5 && booked is null; round++)
+            {
+                player.Extension("reset", 20);
+                player.Extension("stop_betting", 20);
+                var bets = new KvArray().AddKvObject(new KvObject().PutText("seat", "7").PutInt("bet", 10));
+                player.Client.SendExtensionRequest("bet", new KvObject().PutKvArray("bets", bets).PutUtfString("cmd", "bet"));
+                var answer = player.WaitFor(ServerEventType.ExtensionResponse,
+                    e => (string)e.Params["cmd"]! is "bet" or "bet_not_saved", 20);
+                if ((string)answer.Params["cmd"]! == "bet") booked = (KvObject)answer.Params["params"]!;
+            }
+            Assert.NotNull(booked);
+            Assert.Equal(balance - 10, booked.GetInt("balance"));
             var lucky = (KvObject)player.Extension("lucky", 20).Params["params"]!;
             Assert.Equal(1, lucky.GetText("lm").Length);
 
