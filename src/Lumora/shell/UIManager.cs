@@ -214,10 +214,11 @@ public partial class UIManager : Component
 
     /// <summary>
     /// What every teardown ends the game with: a load still under way stops where it is (its loaders go, no
-    /// screen is made, nothing is sent), and the game screen is taken off the canvas.
+    /// screen is made, nothing is sent), and the game screen is taken off the canvas; no game is active after it.
     /// </summary>
     public void LeaveGame()
     {
+        GameActive = false;
         if (IsLoadingGame)
         {
             StopCoroutine(_loading);

@@ -18,7 +18,7 @@ public sealed class IdleLinkTests
 
     private static bool NothingShown(LoginRig rig) =>
         !rig.UI.retryConPanel!.ActiveSelf && !rig.UI.networkErrorPanel!.ActiveSelf && !rig.UI.alertDialog!.ActiveSelf
-        && !rig.Flow.msgBox!.ActiveSelf && rig.Status == "" && rig.Form.LoginButton.Interactable;
+        && !rig.Flow.msgBox!.ActiveSelf && rig.Form.LoginButton.Interactable;
 
     [Fact]
     public void The_dropped_idle_link_shows_nothing_stays_down_and_the_next_login_connects_at_once()
@@ -28,6 +28,7 @@ public sealed class IdleLinkTests
         // Long past the retry delay: the link is left down, and still nothing is shown.
         rig.Host.AdvanceSeconds(10);
         Assert.True(NothingShown(rig), rig.Logs());
+        Assert.Equal("", rig.Status);
         Assert.Equal(1, rig.Hall.Counters.ConnectionsOpened);
 
         rig.TypeInto(LoginRig.UserField, rig.User);
@@ -43,6 +44,24 @@ public sealed class IdleLinkTests
         Assert.False(panelSeen);
         Assert.Equal(2, rig.Hall.Counters.ConnectionsOpened);
         Assert.Equal(1, rig.Hall.Counters.Logins);
+    }
+
+    [Fact]
+    public void After_a_logout_from_a_game_the_dropped_idle_link_shows_nothing_and_the_player_logs_in_again()
+    {
+        using var rig = LoginRig.Start(o => o.IdleLoginDeadline = TimeSpan.FromSeconds(1));
+        rig.EnterLobby();
+        rig.JoinLumora();
+        rig.Host.Hold(Key.Escape, 0.1);
+        rig.Host.Click("Canvas/ExitPopup/Box/Yes");
+        Assert.True(rig.Until(() => rig.UI.login!.ActiveInHierarchy), rig.Logs());
+        Assert.False(rig.UI.GameActive);
+
+        // Logged out, the link idles again and the hall closes it.
+        Assert.True(rig.Until(() => !BrixoConnect.IsConnected), "the hall kept the idle link" + rig.Logs());
+        rig.Host.AdvanceSeconds(5);
+        Assert.True(NothingShown(rig), rig.Logs());
+        rig.EnterLobby();
     }
 
     [Fact]
