@@ -204,10 +204,16 @@ internal sealed class ClientLink
                     Fail(reason);
                     return;
                 }
-                try { _owner.HandleServerMessage(Generation, msg); }
+                string? overrun;
+                try { overrun = _owner.HandleServerMessage(Generation, msg, r.FrameBytes, Config); }
                 catch (KvException e)
                 {
                     Fail("protocol error: " + e.Message);
+                    return;
+                }
+                if (overrun is not null)
+                {
+                    Fail(overrun);
                     return;
                 }
                 if (Config.Debug) _owner.Log("received " + msg.GetUtfString(WireProtocol.Type));

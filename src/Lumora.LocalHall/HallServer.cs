@@ -502,12 +502,20 @@ public sealed class HallServer : IAsyncDisposable
         return s.Send(ExtensionMessage(command, room.Id, data));
     }
 
-    internal void PublishBalance(RoomPlayer player)
+    /// <summary>
+    /// Sends the account's "balance" variable to its session when that is in the lobby or in <paramref name="from"/>.
+    /// A session in another game room is left alone: its game shows the hall's balance less the chips it has booked
+    /// and not sent yet, and the variable would overwrite that; the game's next reply brings the balance anyway.
+    /// </summary>
+    internal void PublishBalance(HallRoom from, RoomPlayer player)
     {
         HallSession? s;
-        lock (_gate) s = _online.GetValueOrDefault(player.Name);
-        if (s is null || s.UserId != player.UserId) return;
-        SendVariables(s, player.Name, Accounts.GetBalance(player.Name), withName: false);
+        lock (_gate)
+        {
+            s = _online.GetValueOrDefault(player.Name);
+            if (s is null || s.Account is null || (s.Room != from && s.Room is not { IsGame: false })) return;
+        }
+        SendVariables(s, s.Account, Accounts.GetBalance(player.Name), withName: false);
     }
 
     internal IReadOnlyList<RoomPlayer> PlayersOf(HallRoom room)
@@ -569,7 +577,7 @@ internal sealed class HallRoom
         public string DataDirectory => hall.Options.DataDirectory;
         public IReadOnlyList<RoomPlayer> Players => hall.PlayersOf(room);
         public bool Send(RoomPlayer to, string command, KvObject data) => hall.TrySendToRoomPlayer(room, to, command, data);
-        public void PublishBalance(RoomPlayer player) => hall.PublishBalance(player);
+        public void PublishBalance(RoomPlayer player) => hall.PublishBalance(room, player);
         public void Log(string line) => hall.Log($"{room.Name}: {line}");
     }
 }
