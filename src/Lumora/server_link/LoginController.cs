@@ -263,7 +263,7 @@ public class LoginController : Component
         var link = BrixoConnect.Instance;
         if (link is { LostIdle: true } && OnIdleLoginScreen())
         {
-            QuietLoss(link, reason);
+            QuietLoss(link);
             return;
         }
         TearDown();
@@ -286,9 +286,9 @@ public class LoginController : Component
     /// no retry, no panel; the form stays usable and the next login connects anew. (A loss with a login under
     /// way is a real one and goes the usual way.)
     /// </summary>
-    private void QuietLoss(BrixoConnect link, string reason)
+    private void QuietLoss(BrixoConnect link)
     {
-        Debug.Log(reason + " (no session was open; the next login connects anew)");
+        Debug.Log("No session was open on the lost link; the next login connects anew");
         link.StandDown();
         SetFormInteractable(true);
     }

@@ -41,6 +41,8 @@ public partial class UIManager : Component
     /// <summary>Shown when a joined room's game has no screen in this build.</summary>
     public const string MissingScreenAlert = "This game is not available in this version of Lumora.";
 
+    public const string LogLoadEnded = "The game screen's load was ended by a teardown";
+
     /// <summary>The message pop-up hides itself this long after it was last shown.</summary>
     public const float MsgPopUpSeconds = 2f;
 
@@ -209,7 +211,7 @@ public partial class UIManager : Component
         _loading = StartCoroutine(LoadGame(type, roomName));
     }
 
-    /// <summary>A game screen is being loaded: between the switch and the start of its session (or its missing screen).</summary>
+    /// <summary>A game screen is being loaded: from the switch until its session starts (or its game is found to have no screen).</summary>
     public bool IsLoadingGame => _loading is { IsDone: false };
 
     /// <summary>
@@ -224,7 +226,7 @@ public partial class UIManager : Component
             StopCoroutine(_loading);
             gameLoader?.SetActive(false);
             s2wLoader?.SetActive(false);
-            Debug.Log("The game screen's load was ended by a teardown");
+            Debug.Log(LogLoadEnded);
         }
         _loading = null;
         if (game is { IsDestroyed: false } left) UnloadGameScene(left.Name);

@@ -29,6 +29,7 @@ public sealed class LoadTeardownTests
         rig.EnterLobby();
         rig.BeginJoin(room);
         var ui = rig.UI;
+        Assert.True(ui.IsLoadingGame);
 
         switch (how)
         {
@@ -48,7 +49,8 @@ public sealed class LoadTeardownTests
                 using (rig.Host.Runtime.Enter()) rig.Controller.LagAbort();
                 break;
         }
-        Assert.False(ui.IsLoadingGame, "the teardown did not come while the screen loaded" + rig.Logs());
+        Assert.False(ui.IsLoadingGame);
+        Assert.True(rig.Host.Log.Contains(UIManager.LogLoadEnded), "the teardown did not come while the screen loaded" + rig.Logs());
 
         // Well past the longest load step: nothing of the load comes back.
         rig.Host.AdvanceSeconds(1.5);
