@@ -80,105 +80,38 @@ public static class HorseRaceInfoScreen
         return page;
     }
 
-    // ---- the report page: the shared report widget with its two date pickers ----
+    // ---- the report page: the panels' shared report tab in the race screen's look ----
 
-    private const float DayCell = CalendarController.CellSpacing;
+    private static InfoPanelScreen.PanelStyle Style => new()
+    {
+        Button = (name, parent, caption, x, y, w, h, fill, onClick) =>
+        {
+            var button = ActionButton(parent, name, caption, x, y, w, h, fill);
+            if (onClick != null) button.OnClick.AddListener(onClick);
+            return button;
+        },
+        ButtonFill = TabFill,
+        ActionFill = InfoFill,
+        CaptionColour = HorseRaceArt.Gold,
+        ValueColour = Color32.White,
+        NoteColour = new Color32(200, 210, 200),
+        TextStep = -1,
+        Line = new(Color32.White, HorseRaceArt.EmptySlot),
+        Grid = new(Color32.White, HorseRaceArt.Sheet),
+        Cell = new(Color32.White, HorseRaceArt.Button(TabFill, false)),
+        DayTemplate = "hr-calendar-day",
+        DateWidth = 190,
+        ViewX = 560,
+        LineInset = 14,
+        LineCaptionWidth = 180,
+        LineValueX = 200,
+    };
 
     private static SceneObject BuildReportPage(SceneObject o)
     {
-        var page = Box("ReportPanel", o, 20, 120, 960, 480);
-        var report = page.AddComponent<Report>();
-        var fromLabel = DateField(page, "From", InfoPanelScreen.FromCaption, 0, out var fromButton);
-        var toLabel = DateField(page, "To", InfoPanelScreen.ToCaption, 270, out var toButton);
-        report.reportViewBtn = ActionButton(page, "ViewBtn", InfoPanelScreen.ViewCaption, 560, 0, 130, 44, InfoFill);
-        report.reportViewBtn.OnClick.AddListener(report.OnViewReultPresed);
-        ActionButton(page, "PrintBtn", InfoPanelScreen.PrintCaption, 710, 0, 130, 44, TabFill).OnClick.AddListener(report.PrintReport);
-
-        (string Caption, string Name)[] lines =
-        [
-            ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
-            ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
-        ];
-        var grid = Box("Totals", page, 0, 64, 960, 300);
-        var labels = new Text[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float col = i < 5 ? 0 : 480, y = (i < 5 ? i : i - 5) * 56;
-            var line = Box(lines[i].Name + "Line", grid, col, y, 460, 48);
-            Image(line, Color32.White, HorseRaceArt.EmptySlot).Type = ImageType.Sliced;
-            Label("Caption", Box("CaptionBox", line, 14, 0, 180, 48), lines[i].Caption, 17, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-            labels[i] = Label(lines[i].Name, Box(lines[i].Name + "Box", line, 200, 0, 246, 48), "", 19, Color32.White, TextAnchor.MiddleRight, FontStyle.Bold);
-        }
-        report.userName = labels[0];
-        report.bet = labels[1];
-        report.win = labels[2];
-        report.endPoint = labels[3];
-        report.commi = labels[4];
-        report.claim = labels[5];
-        report.unclaim = labels[6];
-        report.ntp = labels[7];
-        report.ntpPer = labels[8];
-
-        // The pickers go last, so their grids draw over the totals.
-        report.gameHistory0 = BuildPicker(page, "FromCalendar", 0, fromLabel);
-        report.gameHistory1 = BuildPicker(page, "ToCalendar", 270, toLabel);
-        fromButton.OnClick.AddListener(() => report.gameHistory0.ShowCalendar(fromLabel));
-        toButton.OnClick.AddListener(() => report.gameHistory1.ShowCalendar(toLabel));
+        var page = InfoPanelScreen.ReportTab(o, "ReportPanel", 20, 120, 960, 480, Style);
         page.SetActive(false);
         return page;
-    }
-
-    private static Text DateField(SceneObject page, string name, string caption, float x, out Button button)
-    {
-        Label("Caption", Box(name + "Caption", page, x, 0, 60, 44), caption, 17, HorseRaceArt.Gold, style: FontStyle.Bold);
-        button = ActionButton(page, name + "Date", "", x + 64, 0, 190, 44, TabFill);
-        return button.Owner.FindChild("Text")!.GetComponent<Text>()!;
-    }
-
-    private static CalendarController BuildPicker(SceneObject page, string name, float x, Text target)
-    {
-        var pickerObject = Box(name, page, x + 64, 48, 1, 1);
-        var picker = pickerObject.AddComponent<CalendarController>();
-        picker._target = target;
-
-        // First child: the grid panel the picker shows and hides.
-        float gridW = DayCell * 7 + 20, gridH = DayCell * 6 + 120;
-        var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Image(panel, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
-        picker._calendarPanel = panel;
-        ActionButton(panel, "YearPrev", "<<", 10, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearPrev);
-        ActionButton(panel, "MonthPrev", "<", 54, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthPrev);
-        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 19, Color32.White, style: FontStyle.Bold);
-        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 19, Color32.White, style: FontStyle.Bold);
-        ActionButton(panel, "MonthNext", ">", gridW - 90, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthNext);
-        ActionButton(panel, "YearNext", ">>", gridW - 50, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearNext);
-        for (int d = 0; d < 7; d++)
-            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * DayCell, 44, DayCell, 24), InfoPanelScreen.WeekdayCaptions[d], 15, HorseRaceArt.Gold, style: FontStyle.Bold);
-
-        var cells = Box("Cells", panel, 10, 70, DayCell * 7, DayCell * 6);
-        var first = BuildDayCell();
-        first.SetParent(cells);
-        first.Name = CalendarController.ItemNamePrefix;
-        first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
-        picker._item = first;
-        picker._itemTemplate = new Template("hr-calendar-day", BuildDayCell);
-        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 17, new Color32(200, 210, 200), TextAnchor.MiddleLeft);
-        ActionButton(panel, "Reset", InfoPanelScreen.ResetCaption, gridW - 110, gridH - 44, 100, 36, InfoFill).OnClick.AddListener(picker.Reset);
-        return picker;
-    }
-
-    private static SceneObject BuildDayCell()
-    {
-        var cell = new SceneObject(CalendarController.ItemNamePrefix);
-        cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
-        var image = Image(cell, Color32.White, HorseRaceArt.Button(TabFill, false));
-        image.Type = ImageType.Sliced;
-        var item = cell.AddComponent<CalendarDateItem>();
-        var button = cell.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(item.OnDateItemClick);
-        Label("Text", cell, "", 17, Color32.White, style: FontStyle.Bold);
-        return cell;
     }
 
     private static SceneObject BuildHistoryRow()
