@@ -14,7 +14,8 @@ namespace Corvex;
 /// and win counters along the top; the strip of past winners; the betting view (ten horse buttons, the chip rack,
 /// CLEAR/REPEAT and DOUBLE) and, in the same place, the race view (the scrolling track with its ten runners, the
 /// start panel, the winning number and the live board); the previous-winner panel, the win dialog and the
-/// information panel (built by <see cref="HorseRaceInfoScreen"/>). Object names and child order are the ones the game's components look up.
+/// information panel (<see cref="HorseRaceInfoScreen"/>). Object names and child order are the ones the game's
+/// components look up.
 /// </summary>
 public static class HorseRaceScreen
 {
