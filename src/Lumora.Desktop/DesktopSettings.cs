@@ -49,7 +49,7 @@ public sealed class DesktopSettings
                                  "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board
+          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board, text-input
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures

@@ -139,7 +139,8 @@ public static class Program
         null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
         Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
         Bench.GameBoardScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.GameBoardScene.Load),
-        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName})"),
+        TextInputScene.SceneName => desktop => TextInputScene.Create(engineServices, desktop),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName}, {TextInputScene.SceneName})"),
     };
 
     /// <summary>Engine services measuring text from the same font files the window draws with.</summary>
