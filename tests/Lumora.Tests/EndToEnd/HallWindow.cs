@@ -51,6 +51,8 @@ internal sealed class HallWindow : IDisposable
     public int OriginX { get; }
     public int OriginY { get; }
     public DesktopProcess App => _app;
+    /// <summary>The X display the window is on (another program started there sees the same screen).</summary>
+    public string Display => _x.Display;
 
     /// <summary>
     /// Starts Xvfb and the program with its own data folder; returns once the embedded hall has printed the demo
