@@ -30,6 +30,12 @@ public sealed class HallHostOptions
     /// <summary>Betting seconds of every game room's rounds, for the rooms whose options are not given; null keeps each game's own.</summary>
     public double? RoundSeconds { get; init; }
 
+    /// <summary>
+    /// The game port offers TLS with the hall's own authority (the one its web server uses) unless the game options
+    /// bring a certificate of their own; plain TCP stays as <see cref="HallOptions.PlainTcp"/> allows.
+    /// </summary>
+    public bool OfferGameTls { get; init; } = true;
+
     /// <summary>The version the hall's version file names when its data folder does not set one.</summary>
     public string DefaultVersion { get; init; } = "1.0";
 
@@ -51,18 +57,23 @@ public sealed class HallHostOptions
 public sealed class HallHost : IAsyncDisposable
 {
     private readonly DataFolderLock _folder;
+    private readonly HallCertificates? _gameCertificates;
 
-    private HallHost(HallServer game, HallWebServer web, HallHostOptions options, DataFolderLock folder)
+    private HallHost(HallServer game, HallWebServer web, HallHostOptions options, DataFolderLock folder, HallCertificates? gameCertificates)
     {
         Game = game;
         Web = web;
         Options = options;
         _folder = folder;
+        _gameCertificates = gameCertificates;
     }
 
     public HallServer Game { get; }
     public HallWebServer Web { get; }
     public HallHostOptions Options { get; }
+
+    /// <summary>The authority a client trusts for this hall's TLS, on the game port and the web port alike.</summary>
+    public string AuthorityCertificatePath => Web.AuthorityCertificatePath;
 
     /// <summary>
     /// Takes the data folder (a <see cref="DataFolderInUseException"/>, and nothing touched, when another hall holds
@@ -94,10 +105,25 @@ public sealed class HallHost : IAsyncDisposable
         game.PlugGame(spinToWin.Options.Room, new RoundLines(spinToWin, verbose));
         var horseRace = new HorseRaceHallGame(options.HorseRace ?? (round is double r5 ? new HorseRaceOptions { RoundSeconds = r5 } : null));
         game.PlugGame(horseRace.Options.Room, new RoundLines(horseRace, verbose));
-        await game.StartAsync(cancel).ConfigureAwait(false);
+        var log = options.Game.Log ?? (_ => { });
+        HallCertificates? certificates = null;
+        if (options.OfferGameTls && options.Game.TlsCertificate is null)
+        {
+            // The same files the web server loads next, so one authority vouches for both ports.
+            certificates = HallCertificates.LoadOrCreate(Path.Combine(options.Game.DataDirectory, HallWebServer.WebFolderName, HallWebServer.TlsFolderName), log);
+            options.Game.TlsCertificate = certificates.Server;
+        }
         try
         {
-            var log = options.Game.Log ?? (_ => { });
+            await game.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            Forget(options, certificates);
+            throw;
+        }
+        try
+        {
             var web = await HallWebServer.StartAsync(new HallWebOptions
             {
                 DataFolder = options.Game.DataDirectory,
@@ -107,11 +133,12 @@ public sealed class HallHost : IAsyncDisposable
                 Log = log,
                 Endpoints = HallEndpoints.For(options.Game.DataDirectory, log),
             }, cancel).ConfigureAwait(false);
-            return new HallHost(game, web, options, folder);
+            return new HallHost(game, web, options, folder, certificates);
         }
         catch
         {
             await game.StopAsync().ConfigureAwait(false);
+            Forget(options, certificates);
             throw;
         }
     }
@@ -120,7 +147,16 @@ public sealed class HallHost : IAsyncDisposable
     {
         await Web.DisposeAsync().ConfigureAwait(false);
         await Game.StopAsync().ConfigureAwait(false);
+        Forget(Options, _gameCertificates);
         _folder.Dispose();
+    }
+
+    /// <summary>Takes the certificate this host lent the game options back, so options used again load it afresh.</summary>
+    private static void Forget(HallHostOptions options, HallCertificates? certificates)
+    {
+        if (certificates is null) return;
+        if (ReferenceEquals(options.Game.TlsCertificate, certificates.Server)) options.Game.TlsCertificate = null;
+        certificates.Dispose();
     }
 }
 
