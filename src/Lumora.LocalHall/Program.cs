@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Lumora.LocalHall;
 
 /// <summary>
-/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]</c>:
-/// the game server with its rooms' games, and the web server (version file, update package, notice file, admin web API).
+/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]
+/// [--round SECONDS] [--verbose]</c>: the game server with its rooms' games, and the web server (version file, update package,
+/// notice file, admin web API). One hall per data folder: a second start on a folder in use says which program holds it and exits with 1.
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,19 @@ public static class Program
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
+        var logLevel = HallLogLevel.Info;
+        double? roundSeconds = null;
+        // The limits a load run raises; the README says what each bounds.
+        var limits = new Dictionary<string, Action<int>>(StringComparer.Ordinal)
+        {
+            ["--max-sessions"] = n => options.MaxSessions = n,
+            ["--max-pending"] = n => options.MaxPendingConnections = n,
+            ["--max-pending-per-address"] = n => options.MaxPendingPerAddress = n,
+            ["--password-workers"] = n => options.PasswordWorkers = n,
+            ["--password-queue"] = n => options.PasswordQueue = n,
+            ["--login-deadline"] = n => options.IdleLoginDeadline = TimeSpan.FromSeconds(n),
+            ["--checks-per-address"] = n => options.LoginLimits.MaxChecksPerAddress = n,
+        };
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -47,9 +61,27 @@ public static class Program
                     options.MinimumGameVersion = value;
                     i++;
                     break;
+                case "--round" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 10 and <= 3600:
+                    roundSeconds = seconds;
+                    i++;
+                    break;
+                case "--verbose":
+                    logLevel = HallLogLevel.Verbose;
+                    break;
+                case "--log-level" when TryLogLevel(value, out var level):
+                    logLevel = level;
+                    i++;
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)");
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
+                        + "         [--round SECONDS (10 to 3600)] [--verbose | --log-level info|verbose]\n"
+                        + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
+                        + "         [--password-workers N] [--password-queue N] [--checks-per-address N]");
                     return 0;
+                case var name when limits.TryGetValue(name, out var set) && TryCount(value, out int n):
+                    set(n);
+                    i++;
+                    break;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
                     return 2;
@@ -59,7 +91,15 @@ public static class Program
         HallHost host;
         try
         {
-            host = await HallHost.StartAsync(new HallHostOptions { Game = options, HttpsPort = httpsPort, HttpPort = httpPort });
+            host = await HallHost.StartAsync(new HallHostOptions
+            {
+                Game = options, HttpsPort = httpsPort, HttpPort = httpPort, LogLevel = logLevel, RoundSeconds = roundSeconds,
+            });
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("the hall cannot start: " + e.Message);
+            return 1;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
                                       or ArgumentException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
@@ -70,6 +110,8 @@ public static class Program
         Console.WriteLine($"Lumora local hall on 127.0.0.1:{host.Game.Port}, zone {options.Zone}, data in {options.DataDirectory}");
         PrintDemoAccount(host.Game, options);
         Console.WriteLine($"Web server on {host.Web.HttpsBaseAddress} and {host.Web.HttpBaseAddress} (trust {host.Web.AuthorityCertificatePath})");
+        if (options.TlsCertificate is not null)
+            Console.WriteLine($"Game port offers TLS (trust {host.AuthorityCertificatePath}); plain TCP: {options.PlainTcp}");
 
         using var stop = new CancellationTokenSource();
         // Both signals end the run here, through the orderly stop below (clients get their goodbye, balances are kept).
@@ -85,6 +127,20 @@ public static class Program
         await host.DisposeAsync();
         return 0;
     }
+
+    /// <summary>"info" (the default: no round-by-round lines) or "verbose", in any letter case.</summary>
+    public static bool TryLogLevel(string? text, out HallLogLevel level)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "info": level = HallLogLevel.Info; return true;
+            case "verbose": level = HallLogLevel.Verbose; return true;
+            default: level = HallLogLevel.Info; return false;
+        }
+    }
+
+    private static bool TryCount(string? text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
 
     private static bool TryPort(string? text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;

@@ -25,9 +25,13 @@ public sealed class HallWebOptions
     public string PackageFileName { get; init; } = UpdatePackageStore.DefaultPackageFileName;
     /// <summary>
     /// More endpoints, one mapping per feature (e.g. <c>app => app.MapNoticeEndpoints(...)</c>); they are
-    /// served on every listener, HTTPS and plain HTTP alike.
+    /// served on every listener, HTTPS and plain HTTP alike, unless marked <see cref="HttpsOnlyEndpoints.HttpsOnly{TBuilder}"/>.
     /// </summary>
     public List<Action<IEndpointRouteBuilder>> Endpoints { get; init; } = [];
+
+    /// <summary>Connections the web server holds at once, over both listeners; one more is turned away instead of
+    /// taking a descriptor the game port needs. The panels of a few hundred players fit well inside it.</summary>
+    public int MaxConnections { get; init; } = 256;
     /// <summary>Where the server's own lines go.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 }
@@ -35,7 +39,9 @@ public sealed class HallWebOptions
 /// <summary>
 /// The hall's web server, started beside the game server. It listens on 127.0.0.1 over HTTPS with the hall's
 /// own certificate (<see cref="HallCertificates"/>) and, when asked, over plain HTTP, and serves the version
-/// file, the update package with its signature, and whatever the options add.
+/// file, the update package with its signed statement, and whatever the options add. The version file, the
+/// package and its statement decide what a client installs, so they are served over HTTPS only: over plain HTTP
+/// those routes answer 404.
 /// <code>
 /// await using var web = await HallWebServer.StartAsync(new HallWebOptions { DataFolder = folder });
 /// // client settings: admin host web.HttpsBaseAddress, trusted authority web.AuthorityCertificatePath,
@@ -92,7 +98,7 @@ public sealed class HallWebServer : IAsyncDisposable
         {
             key = UpdateSigningKey.LoadOrCreate(Path.Combine(folder, TlsFolderName), log);
             var packages = new UpdatePackageStore(Path.Combine(folder, UpdateFolderName), options.PackageFileName, key, log);
-            packages.SignIfNeeded();
+            packages.SignIfNeeded(settings.Version);
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = folder });
             builder.WebHost.UseKestrelCore();
@@ -101,12 +107,19 @@ public sealed class HallWebServer : IAsyncDisposable
                 kestrel.AddServerHeader = false;
                 // Only GETs are served; a client sending a body has nothing to say that needs more.
                 kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+                // Bounded like the game port: past the cap a connection is turned away, and a client that sends
+                // its headers slowly or rests between requests is closed in seconds.
+                kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+                kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+                kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+                kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
                 kestrel.Listen(IPAddress.Loopback, options.HttpsPort, listen => listen.UseHttps(certificates.Server));
                 if (options.HttpPort is int httpPort) kestrel.Listen(IPAddress.Loopback, httpPort);
             });
             builder.Services.AddRoutingCore();
             var app = builder.Build();
             app.UseRouting();
+            app.UseHttpsOnlyEndpoints();
             app.MapVersionEndpoints(settings, UpdatePackageEndpoints.PackagePath(packages));
             app.MapUpdatePackageEndpoints(packages);
             foreach (var map in options.Endpoints) map(app);

@@ -14,7 +14,8 @@ namespace Corvex;
 /// and win counters along the top; the strip of past winners; the betting view (ten horse buttons, the chip rack,
 /// CLEAR/REPEAT and DOUBLE) and, in the same place, the race view (the scrolling track with its ten runners, the
 /// start panel, the winning number and the live board); the previous-winner panel, the win dialog and the
-/// information panel. Object names and child order are the ones the game's components look up.
+/// information panel (<see cref="HorseRaceInfoScreen"/>). Object names and child order are the ones the game's
+/// components look up.
 /// </summary>
 public static class HorseRaceScreen
 {
@@ -33,9 +34,11 @@ public static class HorseRaceScreen
     private const float ScoreY = 160, ScoreH = 56;
     private const float SectionY = 222, SectionH = 498;
     private const float ButtonW = 242, ButtonH = 150;
+    private const float TimerRing = 76, DigitW = 22, DigitH = 44;
 
     private static readonly Color32 ClearFill = new(176, 40, 52), RepeatFill = new(40, 120, 200), DoubleFill = new(220, 140, 20);
-    private static readonly Color32 InfoFill = new(60, 110, 160), CloseFill = new(120, 30, 40), TabFill = new(40, 70, 80);
+    /// <summary>The INFO button's fill, which the information panel's view and today buttons share.</summary>
+    internal static readonly Color32 InfoFill = new(60, 110, 160);
 
     /// <summary>Registers the template with the runtime, so the shell can create the screen when "HR1" is joined.</summary>
     public static void Register(EngineRuntime runtime) => runtime.Templates.Register(TemplateName, Build);
@@ -55,7 +58,7 @@ public static class HorseRaceScreen
         BuildBettingSection(root, game);
         BuildTrackSection(root, game);
         game.winDialog = BuildWinDialog(root);
-        game.infoPanel = BuildInfoPanel(root);
+        game.infoPanel = HorseRaceInfoScreen.Build(root);
         return root;
     }
 
@@ -96,19 +99,23 @@ public static class HorseRaceScreen
     {
         var bar = Box("TopBar", root, 0, BarY, 1280, BarH);
         var timer = Box("TimerBox", bar, 14, 0, 88, 76);
-        Image(Box("TimerBack", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerBack);
-        var ring = Image(Box("TimerRing", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerRing);
+        Image(Box("TimerBack", timer, 6, 0, TimerRing, TimerRing), Color32.White, HorseRaceArt.TimerBack);
+        var ring = Image(Box("TimerRing", timer, 6, 0, TimerRing, TimerRing), Color32.White, HorseRaceArt.TimerRing);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1;
         game.timerBG = ring;
-        var digits = Box("Digits", timer, 0, 0, 88, 76);
+        // The digits stand in the ring's hole: two side by side about its middle, and a third digit (a round of
+        // 100 s or more) narrows and shrinks the three to fit.
+        var ringCentre = new Vector2(6 + TimerRing / 2f, TimerRing / 2f);
+        var digits = Centred("Digits", timer, ringCentre, new Vector2(3 * DigitW, DigitH));
         var timerRk = digits.AddComponent<Timer_RK>();
+        timerRk.fitWidth = 2 * HorseRaceArt.TimerHole * TimerRing * 0.8f;
         var digitObjects = new SceneObject[3];
-        float[] xs = [22, 44, 66];
         for (int i = 0; i < 3; i++)
         {
-            var d = Box("Digit" + i, digits, xs[i], 16, 22, 44);
+            float x = i < 2 ? 1.5f * DigitW + (i - 0.5f) * DigitW : 2.5f * DigitW;
+            var d = Centred("Digit" + i, digits, new Vector2(x, DigitH / 2f), new Vector2(DigitW, DigitH));
             // Each digit object carries its text as child 0.
             Label("Text", Fill("Text", d), "0", 32, Color32.White, style: FontStyle.Bold);
             digitObjects[i] = d;
@@ -264,6 +271,13 @@ public static class HorseRaceScreen
 
     // ---- the race view ----
 
+    // The track on the left; on the right the live board with the result display under it, so that neither
+    // the winning number nor the board covers a lane.
+    private const float TrackLeft = 10, TrackTop = 3, TrackW = 920;
+    private const float BoardLeft = 940, BoardW = 330, BoardH = 420;
+    private const float BoardRowTop = 36, BoardRowStep = 38, BoardRowH = 36;
+    private const float ResultTop = TrackTop + BoardH + 6, ResultH = TrackTop + HorseRaceArt.TrackH - ResultTop;
+
     private static void BuildTrackSection(SceneObject root, GameRokan game)
     {
         var section = Box("TrackSection", root, 0, SectionY, 1280, SectionH);
@@ -272,41 +286,33 @@ public static class HorseRaceScreen
 
         // The track's own space has its origin at the middle of the visible track: the runners' x and the
         // scrolling strip's x are both measured from there.
-        var area = Centred("TrackArea", section, new Vector2(470, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        float midX = TrackW / 2f, midY = HorseRaceArt.TrackH / 2f;
+        var area = Centred("TrackArea", section, new Vector2(TrackLeft + midX, TrackTop + midY), new Vector2(TrackW, HorseRaceArt.TrackH));
         area.AddComponent<RectMask>();
         Image(area, new Color32(18, 70, 34));
 
         int segments = 14;
-        var strip = Centred("Track", area, new Vector2(460 + HorseRaceTables.TrackStartPos, HorseRaceArt.TrackH / 2f),
+        var strip = Centred("Track", area, new Vector2(midX + HorseRaceTables.TrackStartPos, midY),
             new Vector2(segments * HorseRaceArt.SegmentW, HorseRaceArt.TrackH));
         for (int s = 0; s < segments; s++)
             Image(Box("Seg" + s, strip, s * HorseRaceArt.SegmentW, 0, HorseRaceArt.SegmentW, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.TurfSegment).RaycastTarget = false;
         float half = segments * HorseRaceArt.SegmentW / 2f;
-        // The gate stands at the runners' start when the race begins, the finish line at their finish when it ends.
+        // The gate stands at the runners' start when the race begins, the finish line at their noses when it ends.
         float gateX = HorseRaceTables.HorseStartX - HorseRaceTables.TrackStartPos - 40;
-        float finishX = Horse.FinishX + HorseRaceArt.RunnerW / 2f - HorseRaceTables.TrackStopPos;
+        float finishX = Horse.FinishX + HorseRaceArt.TrackRunnerW / 2f - HorseRaceTables.TrackStopPos;
         Image(Box("StartGate", strip, half + gateX - 15, 0, 30, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.StartGate).RaycastTarget = false;
         Image(Box("FinishLine", strip, half + finishX - 12, 0, 24, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.FinishLine).RaycastTarget = false;
         track.track = strip.Transform;
         track.trackStartPos = HorseRaceTables.TrackStartPos;
         track.trackStopPos = HorseRaceTables.TrackStopPos;
 
-        var runners = Centred("Runners", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        var runners = Centred("Runners", area, new Vector2(midX, midY), new Vector2(TrackW, HorseRaceArt.TrackH));
         var horses = new Horse[HorseRaceTables.HorseNames.Length];
         for (int i = 0; i < horses.Length; i++)
-        {
-            float laneY = -HorseRaceArt.TrackH / 2f + HorseRaceArt.LaneH / 2f + i * HorseRaceArt.LaneH;
-            horses[i] = BuildRunner(runners, i, laneY);
-        }
+            horses[i] = BuildRunner(runners, i, HorseRaceArt.LaneTop(i) + HorseRaceArt.LaneH / 2f);
         track.horses = horses;
 
-        var result = Centred("ResultObj", area, new Vector2(700, HorseRaceArt.TrackH / 2f), new Vector2(140, 140));
-        Image(result, Color32.White, HorseRaceArt.Medal);
-        Label("Number", result, "", 64, new Color32(90, 40, 0), style: FontStyle.Bold);
-        result.SetActive(false);
-        track.resultObj = result.Transform;
-
-        var start = Centred("CountDownPanel", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(460, 150));
+        var start = Centred("CountDownPanel", area, new Vector2(midX, midY), new Vector2(460, 150));
         Image(start, Color32.White, HorseRaceArt.StartPanel).Type = ImageType.Sliced;
         var caption = Label("Caption", start, StartCaption, 40, Color32.White, style: FontStyle.Bold);
         caption.OutlineWidth = 2;
@@ -320,23 +326,26 @@ public static class HorseRaceScreen
         track.countDownPanel = start;
 
         track.resultBoard = BuildResultBoard(section);
+        track.resultObj = BuildResultDisplay(section).Transform;
         section.SetActive(false);
     }
 
-    private static Horse BuildRunner(SceneObject runners, int i, float laneY)
+    private static Horse BuildRunner(SceneObject runners, int i, float laneMiddle)
     {
-        var o = Centred("Horse" + i, runners, new Vector2(460 + HorseRaceTables.HorseStartX, HorseRaceArt.TrackH / 2f + laneY),
-            new Vector2(HorseRaceArt.RunnerW, HorseRaceArt.RunnerH));
+        var o = Centred("Horse" + i, runners, new Vector2(TrackW / 2f + HorseRaceTables.HorseStartX, laneMiddle),
+            new Vector2(HorseRaceArt.TrackRunnerW, HorseRaceArt.TrackRunnerH));
         var horse = o.AddComponent<Horse>();
         horse.horseIndex = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         horse.startIndex = HorseRaceTables.HorseStartX;
 
         var body = Fill("Body", o);
-        Image(body, Color32.White, HorseRaceArt.Runner(i)).RaycastTarget = false;
-        var number = Label("Number", Box("Cloth", body, 38, 18, 18, 14), "", 11, Color32.White, style: FontStyle.Bold);
+        Image(body, Color32.White, HorseRaceArt.TrackRunner(i)).RaycastTarget = false;
+        var number = Label("Number", Box("Cloth", body, 28, 13, 14, 11), "", 9, Color32.White, style: FontStyle.Bold);
         number.OutlineWidth = 1;
         horse.numberTxt = number;
-        var marker = Box("Indicator", o, 70, -14, 22, 18);
+        // The rank marker trails the horse at its saddle's height, inside the lane.
+        var marker = Box("Indicator", o, -HorseRaceArt.MarkerW - 2, (HorseRaceArt.TrackRunnerH - HorseRaceArt.MarkerH) / 2f - 2,
+            HorseRaceArt.MarkerW, HorseRaceArt.MarkerH);
         horse.indicatorImg = Image(marker, Color32.White, HorseRaceArt.MarkerNormal);
         horse.normalSprite = HorseRaceArt.MarkerNormal;
         horse.betSprite = HorseRaceArt.MarkerBet;
@@ -354,28 +363,31 @@ public static class HorseRaceScreen
         return horse;
     }
 
+    /// <summary>The stride: the body bobs about its place and rocks a little, staying within the lane.</summary>
     private static AnimationClip Gallop(string name, float period) => new AnimationClip(name, period, loop: true)
-        .AddCurve("Body", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(period / 2, -4), new Keyframe(period, 0)))
-        .AddCurve("Body", AnimatedProperty.Rotation, new AnimationCurve(new Keyframe(0, -2), new Keyframe(period / 2, 3), new Keyframe(period, -2)));
+        .AddCurve("Body", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, GallopBob), new Keyframe(period / 2, -GallopBob), new Keyframe(period, GallopBob)))
+        .AddCurve("Body", AnimatedProperty.Rotation, new AnimationCurve(new Keyframe(0, -1.5f), new Keyframe(period / 2, 2), new Keyframe(period, -1.5f)));
+
+    private const float GallopBob = 1.5f;
 
     private static ResultBoard_RK BuildResultBoard(SceneObject section)
     {
-        var o = Panel(Box("ResultBoard", section, 940, 0, 330, HorseRaceArt.TrackH));
+        var o = Panel(Box("ResultBoard", section, BoardLeft, TrackTop, BoardW, BoardH));
         var board = o.AddComponent<ResultBoard_RK>();
-        Label("Title", Box("TitleBox", o, 0, 4, 330, 34), BoardTitle, 20, HorseRaceArt.Gold, style: FontStyle.Bold);
+        Label("Title", Box("TitleBox", o, 0, 4, BoardW, 30), BoardTitle, 19, HorseRaceArt.Gold, style: FontStyle.Bold);
         var rows = new ResultBoardObj[HorseRaceTables.HorseNames.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = Box("Row" + i, o, 10, 42 + i * 45, 310, 42);
+            var row = Box("Row" + i, o, 10, BoardRowTop + i * BoardRowStep, BoardW - 20, BoardRowH);
             Image(row, Color32.White, HorseRaceArt.RowNormal).Type = ImageType.Sliced;
             var obj = row.AddComponent<ResultBoardObj>();
-            Label("Rank", Box("RankBox", row, 4, 0, 26, 42), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 16, HorseRaceArt.Gold, style: FontStyle.Bold);
-            var badge = Box("Badge", row, 32, 4, 34, 34);
+            Label("Rank", Box("RankBox", row, 4, 0, 26, BoardRowH), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 16, HorseRaceArt.Gold, style: FontStyle.Bold);
+            var badge = Box("Badge", row, 32, 3, BoardRowH - 6, BoardRowH - 6);
             obj.horseBadge = Image(badge, Color32.White, HorseRaceArt.PlainBadge);
-            obj.horseIndex = Label("Index", badge, "-", 16, Color32.White, style: FontStyle.Bold);
+            obj.horseIndex = Label("Index", badge, "-", 15, Color32.White, style: FontStyle.Bold);
             obj.horseIndex.OutlineWidth = 1;
-            obj.horseNameTxt = Label("Name", Box("NameBox", row, 74, 0, 160, 42), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-            obj.horseBetTxt = Shrink(Label("Bet", Box("BetBox", row, 236, 0, 68, 42), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold));
+            obj.horseNameTxt = Label("Name", Box("NameBox", row, 70, 0, 164, BoardRowH), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+            obj.horseBetTxt = Shrink(Label("Bet", Box("BetBox", row, 236, 0, 68, BoardRowH), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold));
             rows[i] = obj;
         }
         board.resultObjs = rows;
@@ -384,6 +396,24 @@ public static class HorseRaceScreen
         board.losserSprite = HorseRaceArt.RowLoser;
         board.normalBadgeSprite = HorseRaceArt.PlainBadge;
         return board;
+    }
+
+    /// <summary>The winning number once the track stops: a medal (child 0, its text the number) and the caption.</summary>
+    private static SceneObject BuildResultDisplay(SceneObject section)
+    {
+        var o = Panel(Box("ResultObj", section, BoardLeft, ResultTop, BoardW, ResultH));
+        var medal = Centred("Number", o, new Vector2(16 + (ResultH - 8) / 2f, ResultH / 2f), new Vector2(ResultH - 8, ResultH - 8));
+        Image(medal, Color32.White, HorseRaceArt.Medal);
+        // The number stands on the medal's own object, drawn over its picture.
+        var number = medal.AddComponent<Text>();
+        number.FontSize = 30;
+        number.Style = FontStyle.Bold;
+        number.Color = new Color32(90, 40, 0);
+        number.Alignment = TextAnchor.MiddleCenter;
+        number.WordWrap = false;
+        Label("Caption", Box("CaptionBox", o, ResultH + 24, 0, BoardW - ResultH - 40, ResultH), WinnerCaption, 26, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        o.SetActive(false);
+        return o;
     }
 
     // ---- previous winner, win dialog ----
@@ -399,13 +429,18 @@ public static class HorseRaceScreen
         game.prevSpinPanel = panel;
     }
 
+    private const float WinDialogW = 600, WinDialogH = 330;
+
     private static Windialog_RK BuildWinDialog(SceneObject root)
     {
-        var o = Centred("WinDialog", root, new Vector2(640, 430), new Vector2(600, 330));
+        // Over the finished track, clear of the live board with its final order.
+        var place = new Vector2(TrackLeft + TrackW / 2f, 430);
+        var o = Centred("WinDialog", root, place, new Vector2(WinDialogW, WinDialogH));
         Image(o, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
         var dialog = o.AddComponent<Windialog_RK>();
-        dialog.winDialogStartPos = new Vector2(0, 520);
-        dialog.winDialogEndPos = new Vector2(0, 70);
+        var centre = new Vector2(EngineRuntime.CanvasWidth, EngineRuntime.CanvasHeight) / 2f;
+        dialog.winDialogEndPos = place - centre;
+        dialog.winDialogStartPos = dialog.winDialogEndPos + new Vector2(0, 450);
         o.Transform.AnchoredPosition = dialog.winDialogStartPos;
         o.Transform.Rotation = -10;
 
@@ -433,217 +468,30 @@ public static class HorseRaceScreen
         var win = Box("WinBox", o, 330, 250, 220, 60);
         dialog.winTxt = Shrink(Label("Win", win, "", 40, HorseRaceArt.Gold, style: FontStyle.Bold));
 
-        var pin1 = Centred("Pin1", o, new Vector2(20, 10), new Vector2(64, 80));
+        // The rosettes drop from above the screen onto the dialog's top corners and stay within the dialog: they
+        // pass nothing but the top bar on the way, and never the board.
+        var pinSize = new Vector2(64, 80);
+        var pinEnd = new Vector2(WinDialogW / 2f - pinSize.X / 2f - 6, -WinDialogH / 2f + pinSize.Y / 2f + 4);
+        var pinStart = new Vector2(pinEnd.X, -1000);
+        var middle = new Vector2(WinDialogW / 2f, WinDialogH / 2f);
+        var pin1 = Centred("Pin1", o, middle + (pinEnd with { X = -pinEnd.X }), pinSize);
         Image(pin1, Color32.White, HorseRaceArt.Rosette);
-        var pin2 = Centred("Pin2", o, new Vector2(580, 10), new Vector2(64, 80));
+        var pin2 = Centred("Pin2", o, middle + pinEnd, pinSize);
         Image(pin2, Color32.White, HorseRaceArt.Rosette);
         dialog.pin1Obj = pin1;
         dialog.pin2Obj = pin2;
-        dialog.pin1StartPos = new Vector2(-700, -160);
-        dialog.pin1EndPos = new Vector2(-280, -160);
-        dialog.pin2StartPos = new Vector2(700, -160);
-        dialog.pin2EndPos = new Vector2(280, -160);
+        dialog.pin1StartPos = pinStart with { X = -pinStart.X };
+        dialog.pin1EndPos = pinEnd with { X = -pinEnd.X };
+        dialog.pin2StartPos = pinStart;
+        dialog.pin2EndPos = pinEnd;
         o.SetActive(false);
         return dialog;
     }
 
-    // ---- information panel ----
-
-    private static InfoPanel_RK BuildInfoPanel(SceneObject root)
-    {
-        var o = Box("InfoPanel", root, 140, 92, 1000, 620);
-        Image(o, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
-        var panel = o.AddComponent<InfoPanel_RK>();
-        Label("Title", Box("TitleBox", o, 20, 10, 700, 40), "HORSE RACE", 26, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-        panel.closeBtn = ActionButton(o, "CloseBtn", "X", 930, 10, 56, 44, CloseFill);
-
-        panel.enableBtnBg = HorseRaceArt.Button(HorseRaceArt.GoldDeep, true);
-        panel.disableBtnBg = HorseRaceArt.Button(TabFill, false);
-        panel.historyBtn = ActionButton(o, "HistoryBtn", "HISTORY", 20, 60, 150, 44, TabFill);
-        panel.resultBtn = ActionButton(o, "ResultBtn", "RESULT", 180, 60, 150, 44, TabFill);
-        panel.rulesBtn = ActionButton(o, "RulesBtn", "RULES", 340, 60, 150, 44, TabFill);
-        panel.reportBtn = ActionButton(o, "ReportBtn", "REPORT", 500, 60, 150, 44, TabFill);
-
-        panel.historyPanel = BuildHistoryPage(o, panel);
-        panel.resultPanel = TextPage(o, "ResultPanel",
-            "Every race's winner rides along the top of the race screen under LAST WINNERS, the latest on the left.\n\n"
-            + "The live board beside the track ranks the horses as they run; your horses are marked in gold while "
-            + "they lead and in red behind.");
-        panel.rulesPanel = TextPage(o, "RulesPanel", HorseRaceTables.RulesText);
-        panel.reportPanel = BuildReportPage(o);
-        o.SetActive(false);
-        return panel;
-    }
-
-    private static SceneObject BuildHistoryPage(SceneObject o, InfoPanel_RK panel)
-    {
-        var page = Box("HistoryPanel", o, 20, 120, 960, 480);
-        string[] captions = ["S.NO", "GAME ID", "PLAY", "WIN"];
-        float[] xs = [50, 170, 470, 690];
-        for (int i = 0; i < captions.Length; i++)
-            Label("Caption" + i, Box("CaptionBox" + i, page, xs[i], 0, 200, 30), captions[i], 16, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-
-        var container = Box("HistoryCont", page, 0, 34, 960, 340);
-        var viewport = Fill("Viewport", container);
-        viewport.AddComponent<RectMask>();
-        var content = new SceneObject("Content", viewport);
-        content.Transform.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(0, 0));
-        var scroll = viewport.AddComponent<ScrollRect>();
-        scroll.Viewport = viewport.Transform;
-        scroll.Content = content.Transform;
-        panel.gameHistoryCont = container;
-        panel.historyPrefab = new Template("hr-history-row", BuildHistoryRow);
-
-        var totals = Box("Totals", page, 0, 384, 960, 44);
-        panel.playTotalT = Total(totals, "PlayTotal", "PLAYED", 0);
-        panel.wonTotalT = Total(totals, "WonTotal", "WON", 320);
-        panel.endPTotalT = Total(totals, "EndTotal", "END POINTS", 640);
-        var details = ActionButton(page, "DetailsBtn", "DETAILS", 800, 432, 160, 44, TabFill);
-        details.Interactable = false;
-        panel.detailsBtn = details;
-
-        var loading = Fill("Loading", page);
-        Image(loading, new Color32(8, 20, 24, 200));
-        Label("Text", loading, "LOADING...", 26, Color32.White, style: FontStyle.Bold);
-        loading.SetActive(false);
-        panel.historyloadingpanel = loading;
-        page.SetActive(false);
-        return page;
-    }
-
-    // ---- the report page: the shared report widget with its two date pickers ----
-
-    private const float DayCell = CalendarController.CellSpacing;
-
-    private static SceneObject BuildReportPage(SceneObject o)
-    {
-        var page = Box("ReportPanel", o, 20, 120, 960, 480);
-        var report = page.AddComponent<Report>();
-        var fromLabel = DateField(page, "From", InfoPanelScreen.FromCaption, 0, out var fromButton);
-        var toLabel = DateField(page, "To", InfoPanelScreen.ToCaption, 270, out var toButton);
-        report.reportViewBtn = ActionButton(page, "ViewBtn", InfoPanelScreen.ViewCaption, 560, 0, 130, 44, InfoFill);
-        report.reportViewBtn.OnClick.AddListener(report.OnViewReultPresed);
-        ActionButton(page, "PrintBtn", InfoPanelScreen.PrintCaption, 710, 0, 130, 44, TabFill).OnClick.AddListener(report.PrintReport);
-
-        (string Caption, string Name)[] lines =
-        [
-            ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
-            ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
-        ];
-        var grid = Box("Totals", page, 0, 64, 960, 300);
-        var labels = new Text[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float col = i < 5 ? 0 : 480, y = (i < 5 ? i : i - 5) * 56;
-            var line = Box(lines[i].Name + "Line", grid, col, y, 460, 48);
-            Image(line, Color32.White, HorseRaceArt.EmptySlot).Type = ImageType.Sliced;
-            Label("Caption", Box("CaptionBox", line, 14, 0, 180, 48), lines[i].Caption, 17, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-            labels[i] = Label(lines[i].Name, Box(lines[i].Name + "Box", line, 200, 0, 246, 48), "", 19, Color32.White, TextAnchor.MiddleRight, FontStyle.Bold);
-        }
-        report.userName = labels[0];
-        report.bet = labels[1];
-        report.win = labels[2];
-        report.endPoint = labels[3];
-        report.commi = labels[4];
-        report.claim = labels[5];
-        report.unclaim = labels[6];
-        report.ntp = labels[7];
-        report.ntpPer = labels[8];
-
-        // The pickers go last, so their grids draw over the totals.
-        report.gameHistory0 = BuildPicker(page, "FromCalendar", 0, fromLabel);
-        report.gameHistory1 = BuildPicker(page, "ToCalendar", 270, toLabel);
-        fromButton.OnClick.AddListener(() => report.gameHistory0.ShowCalendar(fromLabel));
-        toButton.OnClick.AddListener(() => report.gameHistory1.ShowCalendar(toLabel));
-        page.SetActive(false);
-        return page;
-    }
-
-    private static Text DateField(SceneObject page, string name, string caption, float x, out Button button)
-    {
-        Label("Caption", Box(name + "Caption", page, x, 0, 60, 44), caption, 17, HorseRaceArt.Gold, style: FontStyle.Bold);
-        button = ActionButton(page, name + "Date", "", x + 64, 0, 190, 44, TabFill);
-        return button.Owner.FindChild("Text")!.GetComponent<Text>()!;
-    }
-
-    private static CalendarController BuildPicker(SceneObject page, string name, float x, Text target)
-    {
-        var pickerObject = Box(name, page, x + 64, 48, 1, 1);
-        var picker = pickerObject.AddComponent<CalendarController>();
-        picker._target = target;
-
-        // First child: the grid panel the picker shows and hides.
-        float gridW = DayCell * 7 + 20, gridH = DayCell * 6 + 120;
-        var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Image(panel, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
-        picker._calendarPanel = panel;
-        ActionButton(panel, "YearPrev", "<<", 10, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearPrev);
-        ActionButton(panel, "MonthPrev", "<", 54, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthPrev);
-        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 19, Color32.White, style: FontStyle.Bold);
-        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 19, Color32.White, style: FontStyle.Bold);
-        ActionButton(panel, "MonthNext", ">", gridW - 90, 8, 36, 30, TabFill).OnClick.AddListener(picker.MonthNext);
-        ActionButton(panel, "YearNext", ">>", gridW - 50, 8, 40, 30, TabFill).OnClick.AddListener(picker.YearNext);
-        for (int d = 0; d < 7; d++)
-            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * DayCell, 44, DayCell, 24), InfoPanelScreen.WeekdayCaptions[d], 15, HorseRaceArt.Gold, style: FontStyle.Bold);
-
-        var cells = Box("Cells", panel, 10, 70, DayCell * 7, DayCell * 6);
-        var first = BuildDayCell();
-        first.SetParent(cells);
-        first.Name = CalendarController.ItemNamePrefix;
-        first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
-        picker._item = first;
-        picker._itemTemplate = new Template("hr-calendar-day", BuildDayCell);
-        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 17, new Color32(200, 210, 200), TextAnchor.MiddleLeft);
-        ActionButton(panel, "Reset", InfoPanelScreen.ResetCaption, gridW - 110, gridH - 44, 100, 36, InfoFill).OnClick.AddListener(picker.Reset);
-        return picker;
-    }
-
-    private static SceneObject BuildDayCell()
-    {
-        var cell = new SceneObject(CalendarController.ItemNamePrefix);
-        cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(DayCell - 4, DayCell - 4));
-        var image = Image(cell, Color32.White, HorseRaceArt.Button(TabFill, false));
-        image.Type = ImageType.Sliced;
-        var item = cell.AddComponent<CalendarDateItem>();
-        var button = cell.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(item.OnDateItemClick);
-        Label("Text", cell, "", 17, Color32.White, style: FontStyle.Bold);
-        return cell;
-    }
-
-    private static SceneObject BuildHistoryRow()
-    {
-        var row = new SceneObject("HistoryRow");
-        row.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 40));
-        Image(row, new Color32(255, 255, 255, 20));
-        var item = row.AddComponent<HistoryItem_RK>();
-        item.sNoTxt = Label("SNo", Box("SNoBox", row, 0, 0, 110, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
-        item.gameIDTxt = Label("GameId", Box("GameIdBox", row, 120, 0, 290, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
-        item.playTxt = Label("Play", Box("PlayBox", row, 420, 0, 210, 40), "", 17, Color32.White, TextAnchor.MiddleLeft);
-        item.winTxt = Label("Win", Box("WinBox", row, 640, 0, 210, 40), "", 17, HorseRaceArt.Gold, TextAnchor.MiddleLeft);
-        return row;
-    }
-
-    private static Text Total(SceneObject parent, string name, string caption, float x)
-    {
-        var box = Box(name + "Box", parent, x, 0, 310, 44);
-        Label("Caption", Box("CaptionBox", box, 0, 0, 150, 44), caption, 16, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
-        return Label(name, Box(name + "Text", box, 150, 0, 160, 44), "0", 20, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-    }
-
-    private static SceneObject TextPage(SceneObject o, string name, string text)
-    {
-        var page = Box(name, o, 40, 130, 920, 460);
-        var label = Label("Text", Box("TextBox", page, 0, 0, 920, 460), text, 20, Color32.White, TextAnchor.UpperLeft);
-        label.WordWrap = true;
-        page.SetActive(false);
-        return page;
-    }
-
     // ---- small helpers ----
 
-    private static Button ActionButton(SceneObject parent, string name, string caption, float x, float y, float w, float h, Color32 fill)
+    /// <summary>A button of the race screen's look: a sliced button picture in <paramref name="fill"/> with a white caption.</summary>
+    internal static Button ActionButton(SceneObject parent, string name, string caption, float x, float y, float w, float h, Color32 fill)
     {
         var o = Box(name, parent, x, y, w, h);
         var image = Image(o, Color32.White, HorseRaceArt.Button(fill, false));

@@ -7,12 +7,16 @@ public sealed class SettingsTests
     [Fact]
     public void Command_line_is_read_into_the_settings()
     {
-        var s = DesktopSettings.Parse(["--server", "hall.example:9945", "--admin", "https://hall.example/", "--screenshot", "a.png", "--frames", "5", "--test-scene", "shapes", "--window", "800x600"]);
+        var s = DesktopSettings.Parse(["--server", "hall.example:9945", "--admin", "https://hall.example/", "--screenshot", "a.png", "--frames", "5", "--test-scene", "shapes", "--window", "800x600",
+            "--notice", "http://hall.example:8080/admin/api/notice.json", "--verbose"]);
         Assert.Equal(("hall.example", 9945), (s.ServerHost, s.ServerPort!.Value));
+        Assert.Equal(new Uri("http://hall.example:8080/admin/api/notice.json"), s.NoticeUrl);
+        Assert.Equal(Lumora.LocalHall.HallLogLevel.Verbose, s.HallLogLevel);
         Assert.Equal(new Uri("https://hall.example/"), s.AdminUrl);
         Assert.Equal(("a.png", 5, "shapes"), (s.ScreenshotPath, s.Frames, s.TestScene));
         Assert.Equal((800, 600), (s.WindowWidth, s.WindowHeight));
         Assert.Null(DesktopSettings.Parse([]).ServerHost); // no server: the local hall
+        Assert.Equal(Lumora.LocalHall.HallLogLevel.Info, DesktopSettings.Parse([]).HallLogLevel); // rounds are quiet unless asked for
     }
 
     [Theory]
@@ -36,6 +40,7 @@ public sealed class SettingsTests
     [InlineData("--frames", "-3")]
     [InlineData("--window", "10x10")]
     [InlineData("--nonsense", "1")]
+    [InlineData("--notice", "file:///etc/passwd")]
     [InlineData("--fps", "0")]
     [InlineData("--fps", "1001")]
     [InlineData("--fps", "60.5")]
@@ -58,12 +63,13 @@ public sealed class SettingsTests
         {
             File.WriteAllText(path, """
                 { "server": "file.example:1000", "admin": "http://file.example/", // comment
-                  "fonts": "/opt/fonts" }
+                  "fonts": "/opt/fonts", "logLevel": "Verbose" }
                 """);
             var s = DesktopSettings.Parse(["--settings", path, "--server", "cli.example:2000"]);
             Assert.Equal(("cli.example", 2000), (s.ServerHost, s.ServerPort!.Value));
             Assert.Equal(new Uri("http://file.example/"), s.AdminUrl);
             Assert.Equal("/opt/fonts", s.FontDirectory);
+            Assert.Equal(Lumora.LocalHall.HallLogLevel.Verbose, s.HallLogLevel);
 
             // The frame-rate cap: the file's, unless the command line names one.
             File.WriteAllText(path, """{ "fps": 30 }""");
@@ -71,7 +77,7 @@ public sealed class SettingsTests
             Assert.Equal(144, DesktopSettings.Parse(["--fps", "144", "--settings", path]).FrameRateCap);
             Assert.Null(DesktopSettings.Parse([]).FrameRateCap);
 
-            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""",
+            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""", """{ "logLevel": "loud" }""", """{ "logLevel": "1" }""",
                          """{ "fps": "30" }""", """{ "fps": 0 }""", """{ "fps": 30.5 }""" })
             {
                 File.WriteAllText(path, bad);
