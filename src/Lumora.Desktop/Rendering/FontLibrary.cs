@@ -15,7 +15,7 @@ public sealed class FontLibrary : IDisposable
     public const string BoldFileName = TrueTypeMetrics.BoldFile;
     public const string FallbackFileName = TrueTypeMetrics.FallbackFile;
 
-    /// <summary>Glyph atlases kept per style before the cache is rebuilt; only many distinct sizes (a long text zoom) fill that many.</summary>
+    /// <summary>Glyph atlases kept per style before the cache is rebuilt; only many distinct sizes fill that many.</summary>
     private const int MaxAtlasesPerStyle = 4;
 
     private readonly FontSystem _regular, _bold;
@@ -100,8 +100,10 @@ public sealed class FontLibrary : IDisposable
         {
             // Textures are premultiplied on upload and drawn with premultiplied blending; glyphs must match.
             PremultiplyAlpha = true,
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // With sizes rounded to whole pixels every screen's text fits one atlas of this size per face; a larger
+            // one would hold megabytes of empty texture for the whole run.
+            TextureWidth = 512,
+            TextureHeight = 512,
         })
         {
             // The engine lays text out from plain advances; kerning here would shift glyphs away from that layout.

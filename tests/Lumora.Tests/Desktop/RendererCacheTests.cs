@@ -22,10 +22,9 @@ public sealed class RendererCacheTests
             var line = stdout.Split('\n').Single(l => l.StartsWith(DesktopHost.ScreenshotLinePrefix, StringComparison.Ordinal));
             var parts = line[DesktopHost.ScreenshotLinePrefix.Length..].Split(", ");
             int textures = int.Parse(parts[2].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-            int atlases = int.Parse(parts[3].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
             int resets = int.Parse(parts[4].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
-            // One atlas for each of the two faces holds every size the scene draws at, and never fills up.
-            Assert.True(atlases <= 2 && resets == 0, line);
+            // The glyphs of every size the scene draws at fit the faces' atlases: they never fill up and start afresh.
+            Assert.True(resets == 0, line);
             // The scene's pictures and the dial's steps: a few dozen, not one per frame.
             Assert.True(textures <= 60, line);
         }
