@@ -16,7 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        NativeHeap.Configure();
+        MemoryUpkeep.Configure();
         DesktopSettings settings;
         try { settings = DesktopSettings.Parse(args); }
         catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }

@@ -35,7 +35,7 @@ public sealed class DesktopHost : Game
     private readonly FramePacer? _pacer;
     private bool _listIsNew;
     private readonly HostCounters _counters = new();
-    private TimeSpan _lastDrawnAt, _lastTrim;
+    private TimeSpan _lastDrawnAt, _lastSweep;
     private int _windowEventsDrawn = -1;
     private CanvasTransform _lastTransform;
     private int _displayRate;
@@ -206,10 +206,10 @@ public sealed class DesktopHost : Game
         _content.Frame(dt);
         _counters.FramesRun++;
         base.Update(gameTime);
-        if (_clock.Now - _lastTrim >= NativeHeap.TrimInterval)
+        if (_clock.Now - _lastSweep >= MemoryUpkeep.Interval)
         {
-            _lastTrim = _clock.Now;
-            NativeHeap.TrimInBackground();
+            _lastSweep = _clock.Now;
+            MemoryUpkeep.Sweep();
         }
 
         _drawList.Clear();

@@ -11,7 +11,7 @@ namespace Lumora.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> with one SpriteBatch: quads from per-sprite textures (uploaded on
-/// first use, after which the sprite hands its pixels back, and kept while the sprite lives and is drawn now and
+/// first use, after which the sprite packs its pixels away, and kept while the sprite lives and is drawn now and
 /// then), text through <see cref="FontLibrary"/>, clips as scissor
 /// rectangles. Every position goes through a <see cref="CanvasTransform"/>, so the same list draws 1:1 into a
 /// canvas-sized target or scaled and letterboxed into a window; text is rasterised at the target size, so it
@@ -70,9 +70,10 @@ public sealed class DrawListRenderer : IDisposable
     private int _rendersSinceSweep;
 
     /// <summary>
-    /// A texture whose sprite has not been drawn, nor been in a drawn list, for this long is freed; drawing the
-    /// sprite again uploads it again. The art of a screen left behind (a game the player closed, a dial's steps
-    /// of a round gone by) does not stay in memory for the rest of the run.
+    /// A texture which has not been drawn, nor been in a drawn list, for this long is freed when its sprite can have
+    /// its pixels back quickly (kept packed, or <see cref="Sprite.QuickToRemake"/>); drawing the sprite again
+    /// uploads it again. The art of a screen left behind and the steps of a dial's rounds gone by do not stay in
+    /// memory for the rest of the run, and coming back costs an unpack, not drawing the art anew.
     /// </summary>
     public static readonly TimeSpan UnusedTextureLifetime = TimeSpan.FromSeconds(30);
 
@@ -272,7 +273,7 @@ public sealed class DrawListRenderer : IDisposable
         {
             _uploaded.Add(entry);
             TextureBytes += BytesOf(entry.Texture);
-            // The texture holds the picture now; the sprite can make its pixels again should anything need them.
+            // The texture holds the picture now; the sprite keeps its pixels packed should anything need them again.
             sprite.ReleasePixels();
         }
         return entry.Texture;
@@ -339,8 +340,8 @@ public sealed class DrawListRenderer : IDisposable
     private static Rectangle ToRect((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 
     // Textures are released here, on the drawing thread, rather than left to finalisers: those of sprites the
-    // engine has dropped, and those not used for UnusedTextureLifetime. Sprites of the list being drawn count as
-    // used, drawn or not: a frame that draws only its changes skips most of them.
+    // engine has dropped, and those of sprites quick to restore that were not used for UnusedTextureLifetime.
+    // Sprites of the list being drawn count as used, drawn or not: a frame that draws only its changes skips most.
     private void SweepTextures(DrawList list)
     {
         if (++_rendersSinceSweep < SweepInterval) return;
@@ -352,7 +353,7 @@ public sealed class DrawListRenderer : IDisposable
         {
             var entry = _uploaded[i];
             bool alive = entry.Sprite.TryGetTarget(out var owner);
-            if (alive && entry.LastUsed >= oldest) continue;
+            if (alive && (entry.LastUsed >= oldest || !(owner!.QuickToRemake || owner.IsPacked))) continue;
             if (alive) _textures.Remove(owner!);
             TextureBytes -= BytesOf(entry.Texture!);
             entry.Texture!.Dispose();
