@@ -59,6 +59,13 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
     private bool _subscribed;
     private long _frames;
     private bool _done;
+    private TimeSpan _bettingEnds;
+
+    /// <summary>A game is measured in its round's betting (a still board but for its clock), with at least this much of it left.</summary>
+    public static readonly TimeSpan MeasuredBetting = TimeSpan.FromSeconds(45);
+
+    /// <summary>The longest wait for a round to start: its draw, the result sequence and a whole betting time.</summary>
+    public static readonly TimeSpan RoundStartDeadline = TimeSpan.FromSeconds(180);
 
     private ScreenTour(EngineContent inner, DesktopServices desktop, TourPlan plan, string user, string password, TextWriter output)
     {
@@ -173,10 +180,14 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
     {
         if (_subscribed || BrixoConnect.Instance is not { } link) return;
         _subscribed = true;
-        link.onExtensionResponse += (cmd, _) =>
+        link.onExtensionResponse += (cmd, data) =>
         {
             if (cmd == "reset") _resets++;
             else if (cmd == "init") _inits++;
+            else return;
+            // Where the round's betting ends, so a game is measured while it lasts.
+            try { if (data.ContainsKey(Protocol.KeySec)) _bettingEnds = _clock.Elapsed + TimeSpan.FromSeconds(data.GetInt(Protocol.KeySec)); }
+            catch (InvalidCastException) { }
         };
     }
 
@@ -202,7 +213,11 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
             foreach (var room in s_rooms)
             {
                 foreach (var w in Enter(room)) yield return w;
-                if (pass == 1) foreach (var w in Measure(room)) yield return w;
+                if (pass == 1)
+                {
+                    foreach (var w in InBetting(MinTimeSpan(MeasuredBetting, TimeSpan.FromSeconds(_plan.DwellSeconds)))) yield return w;
+                    foreach (var w in Measure(room)) yield return w;
+                }
                 else foreach (var w in Wait(_plan.PassSeconds)) yield return w;
                 foreach (var w in Leave()) yield return w;
                 if (pass == 1) Print($"memory after {room}: {Memory()}");
@@ -277,6 +292,19 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
         yield return Named($"the game screen of {room} and its round state", () => ui.GameActive && _inits > inits);
         foreach (var w in Settle()) yield return w;
     }
+
+    /// <summary>Returns at once when the round's betting has <paramref name="left"/> to run, else after the next round starts.</summary>
+    private IEnumerable<Func<bool>?> InBetting(TimeSpan left)
+    {
+        if (_bettingEnds - _clock.Elapsed >= left) yield break;
+        int resets = _resets;
+        var until = _clock.Elapsed + RoundStartDeadline;
+        yield return Named("the next round's betting", () => _resets > resets || _clock.Elapsed > until);
+        if (_resets == resets) throw new TourException($"no round started within {RoundStartDeadline.TotalSeconds:F0} s");
+        foreach (var w in Settle()) yield return w;
+    }
+
+    private static TimeSpan MinTimeSpan(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private IEnumerable<Func<bool>?> Leave()
     {
