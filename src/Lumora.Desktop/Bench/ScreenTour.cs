@@ -52,6 +52,7 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
     private Func<bool>? _waitingFor;
     private TimeSpan _waitStarted;
     private string _waitName = "";
+    private TimeSpan _waitDeadline = StepDeadline;
     private (float X, float Y)? _pointer;
     private bool _press;
     private bool _nextAsked;
@@ -149,7 +150,7 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
                 {
                     if (!_waitingFor())
                     {
-                        if (_clock.Elapsed - _waitStarted > StepDeadline) Fail($"waiting for {_waitName}: nothing after {StepDeadline.TotalSeconds:F0} s");
+                        if (_clock.Elapsed - _waitStarted > _waitDeadline) Fail($"waiting for {_waitName}: nothing after {_waitDeadline.TotalSeconds:F0} s");
                         return;
                     }
                     _waitingFor = null;
@@ -232,9 +233,10 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
 
     private WheelScene.Parts? Parts => WheelScene.Built;
 
-    private Func<bool> Named(string what, Func<bool> condition)
+    private Func<bool> Named(string what, Func<bool> condition, TimeSpan? deadline = null)
     {
         _waitName = what;
+        _waitDeadline = deadline ?? StepDeadline;
         return condition;
     }
 
@@ -298,9 +300,7 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
     {
         if (_bettingEnds - _clock.Elapsed >= left) yield break;
         int resets = _resets;
-        var until = _clock.Elapsed + RoundStartDeadline;
-        yield return Named("the next round's betting", () => _resets > resets || _clock.Elapsed > until);
-        if (_resets == resets) throw new TourException($"no round started within {RoundStartDeadline.TotalSeconds:F0} s");
+        yield return Named("the next round's betting", () => _resets > resets, RoundStartDeadline);
         foreach (var w in Settle()) yield return w;
     }
 
@@ -321,7 +321,7 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
         var start = Sample();
         Print("at " + screen);
         var until = _clock.Elapsed + TimeSpan.FromSeconds(_plan.DwellSeconds);
-        yield return Named("the dwell on " + screen, () => _nextAsked || _clock.Elapsed >= until);
+        yield return Named("the dwell on " + screen, () => _nextAsked || _clock.Elapsed >= until, TimeSpan.FromSeconds(_plan.DwellSeconds) + StepDeadline);
         var end = Sample();
         Print($"screen {screen}: {Describe(start, end)}; resident {Memory()}");
     }
@@ -331,12 +331,12 @@ public sealed class ScreenTour : IDesktopContent, IDisposable
         foreach (var w in Enter(room)) yield return w;
         int first = _resets;
         // A round is measured from one "reset" to the next, so every figure covers the same phases.
-        yield return Named($"the first round start in {room}", () => _resets > first);
+        yield return Named($"the first round start in {room}", () => _resets > first, RoundStartDeadline);
         var roundStart = Sample();
         for (int round = 1; round <= rounds; round++)
         {
             int at = _resets;
-            yield return Named($"round {round} of {room} to end", () => _resets > at);
+            yield return Named($"round {round} of {room} to end", () => _resets > at, RoundStartDeadline);
             var end = Sample();
             if (round == 1 || round % 10 == 0 || round == rounds)
                 Print($"round {round} of {room}: {Describe(roundStart, end)}; resident {Memory()}");
