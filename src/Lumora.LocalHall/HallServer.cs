@@ -111,7 +111,8 @@ public sealed class HallServer : IAsyncDisposable
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("The hall was started already.");
         cancel.ThrowIfCancellationRequested();
         _minimumVersion = ParseMinimumVersion(Options.MinimumGameVersion);
-        _accounts = HallAccounts.Open(Options.DataDirectory, Options.PasswordIterations, Options.DemoUserName, Options.DemoPassword, Options.DemoBalance, out bool created);
+        _accounts = HallAccounts.Open(Options.DataDirectory, Options.PasswordIterations, Options.DemoUserName, Options.DemoPassword, Options.DemoBalance, out bool created, Log);
+        _accounts.Records.Log = Log;
         CreatedDemoAccount = created;
         if (created) Log($"created {_accounts.FilePath} with the demo account '{Options.DemoUserName}'");
 
@@ -158,6 +159,8 @@ public sealed class HallServer : IAsyncDisposable
             try { room.Game.Stop(); }
             catch (Exception e) { Log($"the game of {room.Name} failed to stop: {e}"); }
         }
+        // Last: the rooms have written their final movements.
+        _accounts?.Dispose();
         Log("stopped");
     }
 
@@ -574,6 +577,7 @@ internal sealed class HallRoom
     {
         public string RoomName => room.Name;
         public IHallWallet Wallet => hall.Accounts;
+        public Records.HallRecords Records => hall.Accounts.Records;
         public string DataDirectory => hall.Options.DataDirectory;
         public IReadOnlyList<RoomPlayer> Players => hall.PlayersOf(room);
         public bool Send(RoomPlayer to, string command, KvObject data) => hall.TrySendToRoomPlayer(room, to, command, data);
