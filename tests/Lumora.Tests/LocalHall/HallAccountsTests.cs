@@ -1,6 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Records;
@@ -101,18 +98,6 @@ public sealed class HallAccountsTests
         finally { Directory.Delete(dir, true); }
     }
 
-    /// <summary>An accounts file as the hall wrote it before the database: hashes made with few iterations to keep the test quick.</summary>
-    private static string OldAccountsFile(params (string Name, string Password, int Balance, bool Blocked)[] accounts)
-    {
-        var list = accounts.Select(a =>
-        {
-            byte[] salt = RandomNumberGenerator.GetBytes(16);
-            byte[] hash = Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(a.Password), salt, 1000, HashAlgorithmName.SHA256, 32);
-            return new { name = a.Name, salt = Convert.ToBase64String(salt), hash = Convert.ToBase64String(hash), iterations = 1000, balance = a.Balance, blocked = a.Blocked };
-        });
-        return JsonSerializer.Serialize(new { version = 1, accounts = list });
-    }
-
     [Fact]
     public async Task A_data_folder_from_before_the_database_is_imported_once_and_its_file_kept_renamed()
     {
@@ -127,7 +112,7 @@ public sealed class HallAccountsTests
             ("  spaced  name ", "p w", 0, false),
             ("blocked-one", "pw-blocked", 900, true),
         ];
-        await File.WriteAllTextAsync(json, OldAccountsFile(accounts));
+        LedgerCheck.WriteOldAccounts(dir, accounts);
         try
         {
             var hall = await TestHall.StartAsync(dataDirectory: dir);
