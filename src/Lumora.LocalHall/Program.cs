@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Lumora.LocalHall.Games;
 
 namespace Lumora.LocalHall;
 
 /// <summary>
-/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]</c>:
+/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N] [--fast-rounds SECONDS]</c>:
 /// the game server with its rooms' games, and the web server (version file, update package, notice file, admin web API).
 /// </summary>
 public static class Program
@@ -22,6 +23,7 @@ public static class Program
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
+        double? fast = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -43,12 +45,16 @@ public static class Program
                     httpPort = hp;
                     i++;
                     break;
+                case "--fast-rounds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds is >= 0.5 and <= 60:
+                    fast = seconds;
+                    i++;
+                    break;
                 case "--min-version" when !string.IsNullOrWhiteSpace(value):
                     options.MinimumGameVersion = value;
                     i++;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)");
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y] [--fast-rounds SECONDS (0.5 to 60, automated clients only)]  (0 picks a free port)");
                     return 0;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
@@ -59,7 +65,17 @@ public static class Program
         HallHost host;
         try
         {
-            host = await HallHost.StartAsync(new HallHostOptions { Game = options, HttpsPort = httpsPort, HttpPort = httpPort });
+            host = await HallHost.StartAsync(new HallHostOptions
+            {
+                Game = options,
+                HttpsPort = httpsPort,
+                HttpPort = httpPort,
+                TripleNumber = fast is double r1 ? Shortened(new TripleNumberOptions(), r1) : null,
+                AndarBahar = fast is double r2 ? Shortened(new AndarBaharOptions(), r2) : null,
+                CardWheel = fast is double r3 ? Shortened(new CardWheelOptions(), r3) : null,
+                SpinToWin = fast is double r4 ? Shortened(new SpinToWinOptions(), r4) : null,
+                HorseRace = fast is double r5 ? Shortened(new HorseRaceOptions { PacedForClients = false }, r5) : null,
+            });
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
                                       or ArgumentException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
@@ -85,6 +101,18 @@ public static class Program
         await host.DisposeAsync();
         return 0;
     }
+
+    /// <summary>
+    /// A round of <paramref name="seconds"/> to the draw, for automated clients that go through many rounds (the crash
+    /// test, load runs): betting closes 3 s before the draw (a quarter of the round when that is shorter) and the
+    /// result shows for 20 s (half the round when that is shorter). The real client's screens need longer.
+    /// </summary>
+    public static T Shortened<T>(T options, double seconds) where T : RoundOptions => options with
+    {
+        RoundSeconds = seconds,
+        StopBettingSecondsLeft = Math.Min(options.StopBettingSecondsLeft, seconds / 4),
+        ResultSeconds = Math.Min(options.ResultSeconds, seconds / 2),
+    };
 
     private static bool TryPort(string? text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;
