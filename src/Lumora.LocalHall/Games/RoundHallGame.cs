@@ -21,8 +21,11 @@ public class RoundHallGame : IRoomGame, IRoomReplies
     /// <param name="rules">Makes the game's rules from the options the room runs with (its room name set by the hall).</param>
     /// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
     /// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
-        public RoundHallGame(RoundOptions options, Func<RoundOptions, IRoundRules> rules, TimeProvider? clock = null, IDrawSource? draws = null)
+    /// <param name="keepRecords">Without effect: the rounds are always recorded, since the balances they move live
+    /// beside them. Kept so that callers written for the time records were optional still build.</param>
+    public RoundHallGame(RoundOptions options, Func<RoundOptions, IRoundRules> rules, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
     {
+        _ = keepRecords;
         options.Validate();
         Options = options;
         _rules = rules;

@@ -32,6 +32,13 @@ public class BrixoConnect : Component
     public const string RoomJoinFailedPrefix = "Room join failed: ";
     public const string ConnectionLostPrefix = "Connection was lost; reason is: ";
 
+    /// <summary>
+    /// Real time one frame may spend delivering the link's events. A server that sends faster than that only makes
+    /// its events wait for later frames (and, past the client's queue bound, loses its link): the window stays
+    /// responsive either way. A few replies a second take microseconds.
+    /// </summary>
+    public static readonly TimeSpan EventPumpBudget = TimeSpan.FromMilliseconds(5);
+
     private static readonly RuntimeStatic<BrixoConnect> mInstance = new();
     private static readonly RuntimeStatic<GameServerClient> s_client = new();
     private static readonly RuntimeStatic<string> s_deviceId = new();
@@ -50,6 +57,21 @@ public class BrixoConnect : Component
     public double conAttemptStartTime;
     public double conAttemptEndTime;
     public bool slowInternetConnectivity;
+    private CrossThreadLog? _clientLog;
+    private int _pumpFrame = -1;
+    private TimeSpan _pumpedThisFrame;
+
+    /// <summary>The current link has a logged-in session: its login was answered, with no logout or loss since.</summary>
+    public bool IsLoggedIn { get; private set; }
+
+    /// <summary>A login went out on the current link and has no answer yet.</summary>
+    public bool IsLoginPending { get; private set; }
+
+    /// <summary>
+    /// The link lost last had no session and no login under way on it: a hall may close such a link once it has
+    /// idled for a while. Set before <see cref="onConnectionLost"/> is raised.
+    /// </summary>
+    public bool LostIdle { get; private set; }
 
     // ---- event slots ----
     public event Action<string>? onError;
@@ -138,6 +160,7 @@ public class BrixoConnect : Component
             UseHttpTunnel = false,
             UseTls = settings.UseTls,
             TlsTargetHost = settings.TlsTargetHost,
+            TlsExtraRootCertificatePath = settings.TlsAuthorityFile,
         };
     }
 
@@ -160,7 +183,11 @@ public class BrixoConnect : Component
             catch (Exception e) { Debug.Log("Dropping the old game-server client failed: " + e.Message); }
         }
 
+        ForgetSession();
         var client = new GameServerClient(threadSafe: true);
+        // The client writes why a link closed from its network threads; those lines reach the app's log in order.
+        var log = _clientLog ??= new CrossThreadLog(Runtime);
+        client.Logger = log.Write;
         foreach (var (code, text) in Protocol.LoginErrorTexts) client.LoginErrorTexts[code] = text;
         client.AddEventListener(ServerEventType.Connection, e => Guard(e, OnConnection));
         client.AddEventListener(ServerEventType.PingPong, e => Guard(e, OnPingPong));
@@ -196,12 +223,47 @@ public class BrixoConnect : Component
         if (client is not { IsConnected: true }) return;
         client.RemoveAllEventListeners();
         client.Disconnect();
+        ForgetSession();
+    }
+
+    /// <summary>
+    /// Leaves a lost link down: no new attempt is pending, and the next <see cref="Connect"/> starts with a full
+    /// set of retries. For a link that had no session to keep, which the next login connects anew.
+    /// </summary>
+    public void StandDown()
+    {
+        canAttempt = false;
+        reconnectCounter = 0;
+        noOfRetryAttempts = 0;
+        timeLeft = 1;
+    }
+
+    /// <summary>
+    /// Drops the link on purpose and lets the retry machine make a new one about 3 s later, as after a loss; the
+    /// session of the old link ends with it. Nothing is raised for the dropped link.
+    /// </summary>
+    public void Redial()
+    {
+        if (s_client.Value is not { IsConnected: true }) return;
+        CloseConnection();
+        noOfRetryAttempts++;
+        canAttempt = noOfRetryAttempts < MAX_RETRY_ATTEMPTS;
+        reconnectCounter = 0;
+        timeLeft = 1;
+        Debug.Log("The link is dropped and will be made anew");
+    }
+
+    private void ForgetSession()
+    {
+        IsLoggedIn = false;
+        IsLoginPending = false;
     }
 
     // ---- per frame: the reconnect delay; per fixed step: the event pump ----
 
     protected override void Update()
     {
+        _clientLog?.Flush();
         var client = s_client.Value;
         if (client == null || client.IsConnected || client.IsConnecting || !canAttempt) return;
         timeLeft -= Time.DeltaTime;
@@ -219,7 +281,20 @@ public class BrixoConnect : Component
 
     protected override void FixedUpdate()
     {
-        s_client.Value?.ProcessEvents();
+        var client = s_client.Value;
+        if (client == null) return;
+        _clientLog?.Flush();
+        // The budget is the frame's, shared by the fixed steps a long frame runs to catch up.
+        if (_pumpFrame != Time.FrameCount)
+        {
+            _pumpFrame = Time.FrameCount;
+            _pumpedThisFrame = TimeSpan.Zero;
+        }
+        var left = EventPumpBudget - _pumpedThisFrame;
+        if (left <= TimeSpan.Zero) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        client.ProcessEvents(left);
+        _pumpedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
     // ---- requests ----
@@ -247,6 +322,7 @@ public class BrixoConnect : Component
         }
         var zone = string.IsNullOrEmpty(client.CurrentZone) ? _config.Zone : client.CurrentZone;
         client.Login(userName, password, zone, Protocol.LoginParameters(Runtime.Services.App.Version, deviceUniqueIdentifier));
+        IsLoginPending = true;
     }
 
     public void SendLogoutRequest()
@@ -322,10 +398,14 @@ public class BrixoConnect : Component
 
     private void OnConnectionLost(ServerEvent e)
     {
+        LostIdle = !IsLoggedIn && !IsLoginPending;
+        ForgetSession();
         noOfRetryAttempts++;
         if (noOfRetryAttempts < MAX_RETRY_ATTEMPTS) canAttempt = true;
         timeLeft = 1;
-        onConnectionLost?.Invoke(ConnectionLostPrefix + (Param<string>(e, ServerEventParams.Reason) ?? ""));
+        var reason = ConnectionLostPrefix + (Param<string>(e, ServerEventParams.Reason) ?? "");
+        Debug.Log(reason);
+        onConnectionLost?.Invoke(reason);
     }
 
     private void OnPingPong(ServerEvent e)
@@ -336,6 +416,8 @@ public class BrixoConnect : Component
     private void OnLogin(ServerEvent e)
     {
         Debug.Log(LogLoginSuccess);
+        IsLoggedIn = true;
+        IsLoginPending = false;
         onLoginSuccess?.Invoke();
         s_client.Value?.EnableLagMonitor(true, LagMonitorIntervalSeconds, LagMonitorQueueSize);
     }
@@ -344,6 +426,7 @@ public class BrixoConnect : Component
     {
         var message = Param<string>(e, ServerEventParams.ErrorMessage) ?? "";
         var code = e.Params.TryGetValue(ServerEventParams.ErrorCode, out var c) ? Convert.ToString(c, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        IsLoginPending = false;
         onLoginError?.Invoke(message, code);
     }
 
@@ -359,6 +442,7 @@ public class BrixoConnect : Component
 
     private void OnLogout(ServerEvent e)
     {
+        IsLoggedIn = false;
         onLogout?.Invoke();
     }
 
@@ -390,6 +474,16 @@ public class BrixoConnect : Component
     {
         var cmd = Param<string>(e, ServerEventParams.Cmd) ?? "";
         var data = Param<KvObject>(e, ServerEventParams.Params) ?? new KvObject();
+        // Commands go to the room joined last and its replies come back from it; a reply addressed to any other
+        // room would change a game the player is not looking at, so it goes no further.
+        var room = Param<Room>(e, ServerEventParams.Room);
+        var current = s_client.Value?.LastJoinedRoom;
+        if (room is null || current is null || room.Id != current.Id)
+        {
+            Debug.Log("Reply \"" + cmd + "\" for " + (room is null ? "an unknown room" : "room \"" + room.Name + "\", which the client is not in,")
+                + " dropped");
+            return;
+        }
         onExtensionResponse?.Invoke(cmd, data);
     }
 
