@@ -101,6 +101,13 @@ public class RoundRoom : IDisposable
     /// "init" or "reconnect" with little time left), in order, however late: so the rounds it was prompted for and
     /// has not answered yet tell which round its next "bet" was made for.
     /// </summary>
+    /// <remarks>
+    /// A "bet" for an earlier round that comes in once the current round's "stop_betting" has gone out is either that
+    /// late answer, with the current round's answer right behind it (a client that wakes from a stall answers both at
+    /// once), or the current round's answer from a client that never answered the earlier prompt. It is held: a
+    /// second "bet" before the draw shows it was the late one (refused, and the second is the round's), none shows it
+    /// was the round's own (booked at the draw, as the time it came in allows).
+    /// </remarks>
     private sealed class Member(RoomPlayer player)
     {
         /// <summary>More unanswered prompts than this means the client is not answering them; the oldest go.</summary>
@@ -114,6 +121,8 @@ public class RoundRoom : IDisposable
         public long KnownRound;
         // The round the player's last "bet" was taken to be for.
         public long AnsweredRound;
+        // A "bet" waiting to show which round it was for, and when it came in.
+        public (KvObject Data, DateTimeOffset At)? Held;
 
         /// <summary>The round the "bet" that just came in was made for.</summary>
         public long RoundOfNextBet(long current)
@@ -253,8 +262,14 @@ public class RoundRoom : IDisposable
                     AfterStake(player.Name, () => _replies.Send(player, reply, RoundState(player)));
                     break;
                 case "bet":
+                    if (member.Held is not null)
+                    {
+                        member.Held = null;
+                        AfterStake(player.Name, () => Refuse(player, $"the bet was made for an earlier round, round {RoundId} is under way"));
+                    }
                     long madeFor = member.RoundOfNextBet(RoundId);
-                    if (madeFor == RoundId) Book(player, data);
+                    if (madeFor == RoundId) Book(player, data, _clock.GetUtcNow());
+                    else if (member.Prompts.Contains(RoundId)) member.Held = (data, _clock.GetUtcNow());
                     else AfterStake(player.Name, () => Refuse(player, $"the bet was made for round {madeFor}, round {RoundId} is under way"));
                     break;
                 default:
@@ -331,6 +346,8 @@ public class RoundRoom : IDisposable
                         PromptBets();
                         Broadcast("stop_betting", _ => new KvObject());
                         continue;
+                    case RoundPhase.Closing when now >= _drawAt && BookHeld():
+                        continue;
                     case RoundPhase.Closing when now >= _drawAt && _staking == 0:
                         DrawAndSettle(now);
                         continue;
@@ -352,6 +369,25 @@ public class RoundRoom : IDisposable
         {
             _advancing = false;
         }
+    }
+
+    /// <summary>
+    /// At the draw, a held "bet" that no second one followed was the answer to this round's prompt: its client never
+    /// answered an earlier one. It is booked for this round; the prompts before it are dropped. True when one was.
+    /// </summary>
+    private bool BookHeld()
+    {
+        bool any = false;
+        foreach (var m in _members.Values)
+        {
+            if (m.Held is not { } held) continue;
+            m.Held = null;
+            while (m.Prompts.Count > 0 && m.Prompts.Peek() <= RoundId) m.Prompts.Dequeue();
+            m.AnsweredRound = RoundId;
+            Book(m.Player, held.Data, held.At);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>Each player about to hear "stop_betting" owes this round a "bet", unless it has answered it already.</summary>
@@ -487,7 +523,8 @@ public class RoundRoom : IDisposable
 
     private void Quiet() => _stopped?.Set();
 
-    private void Book(RoomPlayer player, KvObject data)
+    /// <param name="receivedAt">When the "bet" came in: a bet that came before the draw is booked even when it was held until then.</param>
+    private void Book(RoomPlayer player, KvObject data, DateTimeOffset receivedAt)
     {
         var seats = new Dictionary<string, int>(StringComparer.Ordinal);
         string? refusal = _rules.ReadBets(data, seats);
@@ -505,7 +542,7 @@ public class RoundRoom : IDisposable
         if (_bookings.TryGetValue(player.Name, out var booked))
         {
             // Decided once the first stake is answered: it may yet be refused.
-            if (!booked.Taken) (booked.Waiting ??= []).Add(() => Book(player, data));
+            if (!booked.Taken) (booked.Waiting ??= []).Add(() => Book(player, data, receivedAt));
             // The client answered a second prompt of the round ("init" with little time left, then "stop_betting")
             // with the same bets: they are taken once, and it hears so again.
             else if (SameSeats(booked.Seats, seats)) _replies.Send(player, "bet", BetReply(player.Name));
@@ -513,7 +550,7 @@ public class RoundRoom : IDisposable
             return;
         }
         var now = _clock.GetUtcNow();
-        if (Phase is not (RoundPhase.Betting or RoundPhase.Closing) || now >= _drawAt)
+        if (Phase is not (RoundPhase.Betting or RoundPhase.Closing) || receivedAt >= _drawAt)
         {
             Refuse(player, "betting is closed");
             return;

@@ -110,6 +110,28 @@ public sealed class BetRoundTests
     }
 
     [Fact]
+    public void A_client_that_left_a_prompt_unanswered_has_its_next_rounds_bet_booked_at_the_draw_and_is_in_step_again()
+    {
+        using var f = new Fixture();
+        f.Room.Handle(Ann, "spawnMe", new KvObject());
+        // Round 1's "stop_betting" goes unanswered.
+        f.Advance(17.1);
+        f.Advance(13);
+        f.Advance(17);
+        f.Bet(("6", 30));
+        // It could still be round 1's late answer with round 2's right behind it: nothing is decided before the draw.
+        Assert.Equal("stop_betting", f.LastReply.Command);
+        f.Advance(3);
+        Assert.Equal(["bet", "lucky"], f.Replies.To(Ann.UserId)[^2..].Select(r => r.Command));
+        Assert.Equal([new BetRecord("ann", "6", 30, 0)], f.BetsOf(2));
+
+        f.Advance(10 + 17);
+        f.Bet(("1", 10));
+        Assert.Equal("bet", f.LastReply.Command);
+        Assert.Equal(960, f.Wallet["ann"]);
+    }
+
+    [Fact]
     public void A_bet_sent_at_an_init_with_little_time_left_is_booked_once_and_the_repeat_at_stop_betting_takes_nothing()
     {
         using var f = new Fixture();

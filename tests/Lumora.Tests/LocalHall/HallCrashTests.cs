@@ -52,7 +52,7 @@ public sealed class HallCrashTests(ITestOutputHelper output)
                 if (moment == Moment.Start)
                 {
                     // Killed while it opens its data folder and refunds what the last kill left undrawn.
-                    using var starting = HallProcess.Launch(dir, "--fast-rounds", Round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    using var starting = HallProcess.Launch(dir, HallArgs);
                     Thread.Sleep(TimeSpan.FromSeconds(delay));
                     starting.Kill();
                 }
@@ -111,8 +111,11 @@ public sealed class HallCrashTests(ITestOutputHelper output)
         }
     }
 
-    private static HallProcess StartHall(string dir) =>
-        HallProcess.Start(dir, Deadline, "--fast-rounds", Round.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    private static HallProcess StartHall(string dir) => HallProcess.Start(dir, Deadline, HallArgs);
+
+    /// <summary>Short rounds, and room for every player's login from this one address at once.</summary>
+    private static readonly string[] HallArgs =
+        ["--fast-rounds", Round.ToString(System.Globalization.CultureInfo.InvariantCulture), "--checks-per-address", "64", "--password-queue", "64"];
 
     private static LedgerCheck Check(string db, IReadOnlyDictionary<string, int> starts, string when)
     {
