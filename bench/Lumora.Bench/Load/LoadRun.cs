@@ -16,7 +16,9 @@ namespace Lumora.Bench.Load;
 /// within the same second), with the lag monitor's pings every two seconds. It reports the sessions held, the
 /// round trips of the pings and of the bets, and how many bets were refused; a bet is sent when "stop_betting"
 /// arrives, before the hall's close at the draw, so the target is none.
-/// <code>dotnet run -c Release --project bench/Lumora.Bench -- load [--clients 3000] [--rounds 3] [--round-seconds 20]</code>
+/// <code>dotnet run -c Release --project bench/Lumora.Bench -- load [--clients 3000] [--rounds 3] [--round-seconds 20] [--hall DLL --bare]</code>
+/// <c>--hall</c> runs another build of the hall's program; <c>--bare</c> passes it nothing but its ports and data folder
+/// (for a hall from before its limits and short rounds existed: its rounds are then its own 60 s).
 /// </summary>
 public static partial class LoadRun
 {
@@ -27,10 +29,14 @@ public static partial class LoadRun
         int clients = Option(args, "--clients", 3000);
         int rounds = Option(args, "--rounds", 3);
         int roundSeconds = Option(args, "--round-seconds", 20);
+        int hallAt = Array.IndexOf(args, "--hall");
+        string hall = hallAt >= 0 && hallAt + 1 < args.Length ? Path.GetFullPath(args[hallAt + 1]) : Path.Combine(AppContext.BaseDirectory, "Lumora.LocalHall.dll");
+        bool bare = args.Contains("--bare");
+        if (bare) roundSeconds = 60;
         string dir = Path.Combine(Path.GetTempPath(), "lumora-load-" + Guid.NewGuid().ToString("N"));
         try
         {
-            return Run(clients, rounds, roundSeconds, dir);
+            return Run(clients, rounds, roundSeconds, dir, hall, bare);
         }
         finally
         {
@@ -38,7 +44,7 @@ public static partial class LoadRun
         }
     }
 
-    private static int Run(int clients, int rounds, int roundSeconds, string dir)
+    private static int Run(int clients, int rounds, int roundSeconds, string dir, string program, bool bare)
     {
         var total = Stopwatch.StartNew();
         Console.WriteLine($"// load run: {clients} clients, {rounds} rounds of {roundSeconds} s, {Environment.ProcessorCount} cores");
@@ -47,10 +53,12 @@ public static partial class LoadRun
         Console.WriteLine($"// {clients} accounts written in {total.Elapsed.TotalSeconds:0.0} s");
 
         string room = (clients + 100).ToString(CultureInfo.InvariantCulture);
-        using var hall = HallProgram.Start(dir, "--fast-rounds", roundSeconds.ToString(CultureInfo.InvariantCulture),
-            "--max-sessions", room, "--max-pending", room, "--max-pending-per-address", room,
-            "--password-queue", room, "--checks-per-address", room);
-        Console.WriteLine($"// hall up on port {hall.Port}");
+        using var hall = HallProgram.Start(program, dir, bare ? [] :
+        [
+            "--fast-rounds", roundSeconds.ToString(CultureInfo.InvariantCulture),
+            "--max-sessions", room, "--max-pending", room, "--max-pending-per-address", room, "--password-queue", room, "--checks-per-address", room,
+        ]);
+        Console.WriteLine($"// hall {program} up on port {hall.Port}");
 
         var stats = new Stats();
         var all = new List<LoadClient>(clients);
@@ -61,9 +69,9 @@ public static partial class LoadRun
             // Connections open a hundred at a time, as players arrive over a few seconds.
             if (i % 100 == 99) Thread.Sleep(20);
         }
-        if (!WaitUntil(() => stats.Ready >= clients || stats.Lost > 0, TimeSpan.FromMinutes(5)))
+        if (!WaitUntil(() => stats.Ready + stats.Lost >= clients, TimeSpan.FromMinutes(5)))
             Console.WriteLine($"// only {stats.Ready} of {clients} clients got into their rooms");
-        Console.WriteLine($"// {stats.Ready} clients logged in and in their rooms after {login.Elapsed.TotalSeconds:0.0} s");
+        Console.WriteLine($"// {stats.Ready} clients logged in and in their rooms after {login.Elapsed.TotalSeconds:0.0} s ({stats.Retries} connections tried again)");
 
         // Measure whole rounds from here.
         stats.Measure();
@@ -132,7 +140,7 @@ public static partial class LoadRun
         private readonly ConcurrentQueue<double> _pings = new(), _betTrips = new(), _burstPings = new();
         private volatile bool _measuring;
         private long _lastStop;
-        private int _ready, _lost, _stops, _sent, _taken, _refused;
+        private int _ready, _lost, _stops, _sent, _taken, _refused, _retries;
 
         public int Ready => Volatile.Read(ref _ready);
         public int Lost => Volatile.Read(ref _lost);
@@ -144,6 +152,8 @@ public static partial class LoadRun
 
         public void Joined() => Interlocked.Increment(ref _ready);
         public void ConnectionLost() => Interlocked.Increment(ref _lost);
+        public void Retried() => Interlocked.Increment(ref _retries);
+        public int Retries => Volatile.Read(ref _retries);
 
         public void StopBetting()
         {
@@ -191,16 +201,24 @@ public static partial class LoadRun
         private readonly Stats _stats;
         private long _betSentAt;
         private bool _measured;
+        private int _attempts;
 
         public LoadClient(int port, string name, string password, string room, Stats stats, int seed)
         {
             _room = room;
             _stats = stats;
             _random = new Random(seed);
+            var config = new ClientConfig { Host = "127.0.0.1", Port = port, Zone = "DravoVeskaGamezPHP" };
             _client.AddEventListener(ServerEventType.Connection, e =>
             {
                 if (e.Params[ServerEventParams.Success] is true)
                     _client.Login(name, password, null, new KvObject().PutText("game_version", "1.0").PutText("mac_address", "load").PutText("device_type", "M"));
+                // Like the real client, a failed connection is tried again a little later, a few times.
+                else if (++_attempts < 5)
+                {
+                    _stats.Retried();
+                    Task.Delay(1000).ContinueWith(_ => _client.Connect(config), TaskScheduler.Default);
+                }
                 else _stats.ConnectionLost();
             });
             _client.AddEventListener(ServerEventType.RoomJoin, e =>
@@ -233,7 +251,7 @@ public static partial class LoadRun
                         break;
                 }
             });
-            _client.Connect(new ClientConfig { Host = "127.0.0.1", Port = port, Zone = "DravoVeskaGamezPHP" });
+            _client.Connect(config);
         }
 
         public bool Connected => _client.IsConnected;
@@ -275,7 +293,7 @@ public static partial class LoadRun
 
         public int Port => _port;
 
-        public static HallProgram Start(string dir, params string[] args)
+        public static HallProgram Start(string program, string dir, string[] args)
         {
             var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
             {
@@ -283,7 +301,7 @@ public static partial class LoadRun
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
-            foreach (var a in (string[])[Path.Combine(AppContext.BaseDirectory, "Lumora.LocalHall.dll"), "--port", "0", "--web-port", "0", "--http-port", "0", "--data", dir, .. args])
+            foreach (var a in (string[])[program, "--port", "0", "--web-port", "0", "--http-port", "0", "--data", dir, .. args])
                 start.ArgumentList.Add(a);
             var p = new HallProgram(Process.Start(start)!);
             p._process.OutputDataReceived += (_, e) => p.Take(e.Data);
