@@ -5,8 +5,9 @@ using Lumora.LocalHall.Games;
 namespace Lumora.LocalHall;
 
 /// <summary>
-/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N] [--fast-rounds SECONDS]</c>:
-/// the game server with its rooms' games, and the web server (version file, update package, notice file, admin web API).
+/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]
+/// [--round SECONDS] [--fast-rounds SECONDS] [--verbose]</c>: the game server with its rooms' games, and the web server (version file, update package,
+/// notice file, admin web API). One hall per data folder: a second start on a folder in use says which program holds it and exits with 1.
 /// </summary>
 public static class Program
 {
@@ -23,6 +24,8 @@ public static class Program
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
+        var logLevel = HallLogLevel.Info;
+        double? roundSeconds = null;
         double? fast = null;
         // The limits a load run raises; the README says what each bounds.
         var limits = new Dictionary<string, Action<int>>(StringComparer.Ordinal)
@@ -64,8 +67,20 @@ public static class Program
                     options.MinimumGameVersion = value;
                     i++;
                     break;
+                case "--round" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 10 and <= 3600:
+                    roundSeconds = seconds;
+                    i++;
+                    break;
+                case "--verbose":
+                    logLevel = HallLogLevel.Verbose;
+                    break;
+                case "--log-level" when TryLogLevel(value, out var level):
+                    logLevel = level;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
+                        + "         [--round SECONDS (10 to 3600)] [--verbose | --log-level info|verbose]\n"
                         + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
                         + "         [--password-workers N] [--password-queue N] [--checks-per-address N]\n"
                         + "         [--fast-rounds SECONDS (0.5 to 60: short rounds for automated clients only)]");
@@ -85,15 +100,18 @@ public static class Program
         {
             host = await HallHost.StartAsync(new HallHostOptions
             {
-                Game = options,
-                HttpsPort = httpsPort,
-                HttpPort = httpPort,
+                Game = options, HttpsPort = httpsPort, HttpPort = httpPort, LogLevel = logLevel, RoundSeconds = roundSeconds,
                 TripleNumber = fast is double r1 ? Shortened(new TripleNumberOptions(), r1) : null,
                 AndarBahar = fast is double r2 ? Shortened(new AndarBaharOptions(), r2) : null,
                 CardWheel = fast is double r3 ? Shortened(new CardWheelOptions(), r3) : null,
                 SpinToWin = fast is double r4 ? Shortened(new SpinToWinOptions(), r4) : null,
                 HorseRace = fast is double r5 ? Shortened(new HorseRaceOptions { PacedForClients = false }, r5) : null,
             });
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("the hall cannot start: " + e.Message);
+            return 1;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
                                       or ArgumentException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
@@ -133,6 +151,17 @@ public static class Program
         StopBettingSecondsLeft = Math.Min(options.StopBettingSecondsLeft, seconds / 4),
         ResultSeconds = Math.Min(options.ResultSeconds, seconds / 2),
     };
+
+    /// <summary>"info" (the default: no round-by-round lines) or "verbose", in any letter case.</summary>
+    public static bool TryLogLevel(string? text, out HallLogLevel level)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "info": level = HallLogLevel.Info; return true;
+            case "verbose": level = HallLogLevel.Verbose; return true;
+            default: level = HallLogLevel.Info; return false;
+        }
+    }
 
     private static bool TryCount(string? text, out int count) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;

@@ -308,7 +308,7 @@ public class RoundRoom : IDisposable
             Phase = RoundPhase.Stopped;
         }
         if (wait is null) return;
-        if (!wait.Wait(StopWait)) _log($"{_options.Room}: stopped before its last movement was written; the next start settles it from the records");
+        if (!wait.Wait(StopWait)) _log($"{_options.Room}: stopping failed to wait for its last movement to be written; the next start settles it from the records");
         wait.Dispose();
     }
 
@@ -465,7 +465,7 @@ public class RoundRoom : IDisposable
             if (!ReferenceEquals(drawn, _drawn)) return;
             if (outcome.Error is not null)
             {
-                _log($"{_options.Room}: round {drawn.Settlement.RoundId} could not be settled ({outcome.Error}); trying again");
+                _log($"{_options.Room}: settling round {drawn.Settlement.RoundId} failed ({outcome.Error}); trying again");
                 _settleAgainAt = _clock.GetUtcNow() + SettleRetry;
                 if (Phase == RoundPhase.Stopped) Quiet();
                 return;
@@ -514,7 +514,7 @@ public class RoundRoom : IDisposable
             {
                 _log(outcome.Error is null
                     ? $"{_options.Room}: round {round} cancelled ({why}); {outcome.Paid.Count} players refunded"
-                    : $"{_options.Room}: round {round} could not be refunded ({outcome.Error}); the next start refunds it");
+                    : $"{_options.Room}: refunding round {round} failed ({outcome.Error}); the next start refunds it");
                 _bookings.Clear();
                 Quiet();
             }

@@ -44,12 +44,11 @@ public sealed class HallAdmissionTests
             player.WaitFor(ServerEventType.RoomJoin);
             player.Client.SendExtensionRequest("spawnMe", new KvObject().PutUtfString("cmd", "spawnMe"));
             int balance = ((KvObject)player.Extension("init").Params["params"]!).GetInt("balance");
-            // A round's "bet" counts only while its round lasts; on a loaded machine the answer to a prompt can
-            // miss a short round, which the hall rightly refuses, so the player bets in the next fresh round.
+            // Like the real client, the player answers every "stop_betting" with one "bet". On a loaded machine an
+            // answer can come after its round is over, which the hall rightly refuses; a later one is booked.
             KvObject? booked = null;
-            for (int round = 0; round < 5 && booked is null; round++)
+            for (int round = 0; round < 8 && booked is null; round++)
             {
-                player.Extension("reset", 20);
                 player.Extension("stop_betting", 20);
                 var bets = new KvArray().AddKvObject(new KvObject().PutText("seat", "7").PutInt("bet", 10));
                 player.Client.SendExtensionRequest("bet", new KvObject().PutKvArray("bets", bets).PutUtfString("cmd", "bet"));

@@ -83,7 +83,7 @@ public sealed class HallCrashTests(ITestOutputHelper output)
                     TestHall.WaitUntil(() => betting.LastStopBetting != seen, "a stop_betting", Deadline.TotalSeconds);
                     Assert.Equal(0, hall.Stop(Deadline));
                 }
-                Assert.DoesNotContain(hall.Output, l => l.Contains("could not") || l.Contains("was not written"));
+                Assert.DoesNotContain(hall.Output, l => l.Contains("failed") || l.Contains("could not") || l.Contains("was not written"));
             }
             var end = Check(db, starts, "after an orderly stop");
 
