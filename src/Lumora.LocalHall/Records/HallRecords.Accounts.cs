@@ -92,6 +92,12 @@ public sealed partial class HallRecords
         long id = Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
         var account = new LedgerAccount(id, name, credentials, balance, blocked);
         b.NewAccounts[name] = account;
-        b.OnCommit.Add(() => _accounts[name] = account);
+        b.OnCommit.Add(() =>
+        {
+            // An imported account may have stakes on rounds an earlier run left open: they count from now on.
+            foreach (var round in _open.Values)
+                if (round.Stakes.TryGetValue(name, out long staked)) account.Exposure += staked;
+            _accounts[name] = account;
+        });
     }
 }

@@ -157,6 +157,33 @@ public sealed class HallAccountsTests
         finally { Directory.Delete(dir, true); }
     }
 
+    [Fact]
+    public async Task A_round_todays_hall_left_undrawn_beside_its_accounts_file_is_refunded_once_after_the_import()
+    {
+        string dir = TempDir();
+        // The old hall had taken 300 off ann's balance for round 4 of LM1 and stopped before the draw.
+        LedgerCheck.WriteOldAccounts(dir, [("ann", "pw-ann", 700, false)]);
+        using (var old = new HallRecords(dir))
+        {
+            long row = old.StartRound("LM1", 4, 1, DateTimeOffset.UtcNow);
+            old.AddBets(row, "ann", [new("7", 300)], DateTimeOffset.UtcNow);
+        }
+        try
+        {
+            for (int start = 0; start < 2; start++)
+            {
+                var hall = await TestHall.StartAsync(o => o.Games["LM1"] = new Lumora.LocalHall.Games.TripleNumberHallGame(), dataDirectory: dir);
+                try
+                {
+                    Assert.Equal(1000, hall.Server.Accounts.GetBalance("ann"));
+                    Assert.True(hall.Server.Accounts.Records.GetRound("LM1", 4)!.Cancelled);
+                }
+                finally { await hall.StopAsync(); }
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [Theory]
     [InlineData("{ not json")]
     [InlineData("{\"version\":1}")]
