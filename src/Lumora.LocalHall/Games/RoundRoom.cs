@@ -309,6 +309,7 @@ public class RoundRoom : IDisposable
         }
         if (wait is null) return;
         if (!wait.Wait(StopWait)) _log($"{_options.Room}: stopping failed to wait for its last movement to be written; the next start settles it from the records");
+        lock (_gate) _stopped = null;
         wait.Dispose();
     }
 
@@ -573,7 +574,17 @@ public class RoundRoom : IDisposable
         var booking = new Booking(player, seats, (int)sum);
         _bookings[player.Name] = booking;
         _staking++;
-        _ledger.Stake(new StakeOrder(_options.Room, RoundId, player.Name, seats, (int)sum, mostWon, now), outcome => OnStaked(booking, outcome));
+        try
+        {
+            _ledger.Stake(new StakeOrder(_options.Room, RoundId, player.Name, seats, (int)sum, mostWon, now), outcome => OnStaked(booking, outcome));
+        }
+        catch
+        {
+            // A ledger that takes no movement (it is closing) leaves nothing waiting for an answer that never comes.
+            _staking--;
+            _bookings.Remove(player.Name);
+            throw;
+        }
     }
 
     /// <summary>The ledger has answered a stake: the player hears it, then whatever waited for it.</summary>
