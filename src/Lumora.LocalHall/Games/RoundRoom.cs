@@ -193,7 +193,7 @@ public class RoundRoom : IDisposable
     /// <summary>Power-spin value of the round under way (1 when off).</summary>
     public int PowerSpin { get; private set; } = 1;
 
-    /// <summary>The last draw, or null before the first.</summary>
+    /// <summary>The last draw that was settled, or null before the first.</summary>
     public string? LastDraw { get { lock (_gate) return _history.Count > 0 ? _history[0].Draw : null; } }
 
     /// <summary>Whole seconds left to the draw, rounded up; 0 once drawn.</summary>
@@ -432,8 +432,6 @@ public class RoundRoom : IDisposable
     {
         string draw = _rules.Draw(_draws);
         Phase = RoundPhase.Result;
-        _history.Insert(0, (draw, PowerSpin));
-        if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
 
         var wins = new Dictionary<string, RoundWins>(StringComparer.Ordinal);
         var bettors = new Dictionary<string, RoomPlayer>(StringComparer.Ordinal);
@@ -473,6 +471,9 @@ public class RoundRoom : IDisposable
             }
             _drawn = null;
             var s = drawn.Settlement;
+            // The history, "lucky" and the log show a draw once it is paid.
+            _history.Insert(0, (s.Draw, PowerSpin));
+            if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
             int winners = 0;
             foreach (var w in drawn.Wins.Values)
                 if (w.Total > 0) winners++;
