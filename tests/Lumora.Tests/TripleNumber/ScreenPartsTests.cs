@@ -150,21 +150,22 @@ public sealed class ScreenPartsTests
     }
 
     [Fact]
-    public void A_lag_jump_past_15_gives_no_last_chance_and_one_past_5_closes_quietly()
+    public void A_lag_jump_runs_the_seconds_it_skips_so_last_chance_shows_and_betting_closes_behind_its_cover()
     {
         using var s = new Screen();
         var g = s.Game;
         s.Host.RunUntil(() => g.gameTimeR == 16, 30);
         g.gameTimeR = 14;
+        Assert.Equal(Constants.LAST_CHANCE, g.txtMsg.Value);
         s.Host.AdvanceSeconds(1.05);
         Assert.Equal(13, g.gameTimeR);
-        Assert.NotEqual(Constants.LAST_CHANCE, g.txtMsg.Value);
         s.Host.RunUntil(() => g.gameTimeR == 6, 10);
         g.gameTimeR = 4;
-        s.Host.AdvanceSeconds(1.05);
         Assert.Equal(GameState.STOP_BETTING, g.gameState);
-        Assert.False(g.ButtonBlocker.Owner.ActiveSelf);
-        Assert.NotEqual(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        Assert.True(g.ButtonBlocker.Owner.ActiveSelf);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        s.Host.AdvanceSeconds(1.05);
+        Assert.Equal(3, g.gameTimeR);
     }
 
     [Fact]

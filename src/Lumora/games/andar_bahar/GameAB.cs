@@ -399,7 +399,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusSpin, bonusValue);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -643,7 +643,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         spinHistoryDict.Clear();
@@ -711,14 +711,11 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     private void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(secondsLeft);
-        // The lag correction may lower the seconds past a mark between two ticks; the mark's step then comes with
-        // the first tick below it, so the draw never plays on a hidden wheel and betting never closes unannounced.
         if (secondsLeft <= PanelInSecond && !_panelIn) OpenPanel(true);
         if (secondsLeft <= NoMoreBetSecond)
         {
-            bool wasOpen = BettingOpen;
             gameState = GameState.STOP_BETTING;
-            if (secondsLeft == NoMoreBetSecond || wasOpen)
+            if (secondsLeft == NoMoreBetSecond)
             {
                 AndarBaharShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();

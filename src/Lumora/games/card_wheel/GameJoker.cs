@@ -352,7 +352,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -647,7 +647,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         int powerSpinValue, List<SpinHistory> history)
     {
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         groupBetDict.Clear();

@@ -35,11 +35,18 @@ public partial class GameRokan : Component, GameCentre
 
     public GameState gameState = GameState.INITIATED;
 
-    /// <summary>Seconds left in the round: set from the server's whole seconds, lowered by 1 s, never below 0.</summary>
-    public float gameTime;
+    /// <summary>The round clock behind <see cref="gameTime"/>.</summary>
+    public readonly Countdown countdown = new();
+
+    /// <summary>Seconds left in the round: from the server's whole seconds and the clock, never below 0.</summary>
+    public float gameTime
+    {
+        get => countdown.Seconds;
+        set => countdown.Seconds = Math.Max(0, (int)value);
+    }
 
     /// <summary>Held while the countdown lowers <see cref="gameTime"/>.</summary>
-    public readonly object lock_ = new();
+    public object lock_ => countdown.Lock;
 
     // The remaining-time property of the interface: a number of its own that the countdown never reads, so the
     // session's lag correction (which finds it 0) leaves this game's countdown alone.
@@ -95,7 +102,7 @@ public partial class GameRokan : Component, GameCentre
     public Coroutine? waitForGame;
 
     /// <summary>The countdown routine last started.</summary>
-    public Coroutine? countdownTimerCo;
+    public Coroutine? countdownTimerCo => countdown.Routine;
 
     private static readonly RuntimeStatic<List<Button_RK>> s_betButtons = new();
 
@@ -155,7 +162,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void UpdateGameTimer(int seconds, bool hide)
     {
-        lock (lock_) gameTime = Math.Max(gameTime - seconds, 0);
+        countdown.Decrement(seconds);
         if (!hide) UpdateTimer(gameTime, TimeFormat.SEC);
     }
 
@@ -216,8 +223,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = null;
+        countdown.Stop(this);
         UpdateBalance(balance);
         inPlay = 0;
         if (!bets.IsEmpty)
@@ -227,14 +233,14 @@ public partial class GameRokan : Component, GameCentre
         }
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTime = Math.Max(seconds, 0);
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTime, TimeFormat.SEC);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         ChangeState(GameState.COUNTDOWN);
         bets.Clear();
         UpdateInPlayChips(inPlay);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
     public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
@@ -296,6 +302,7 @@ public partial class GameRokan : Component, GameCentre
     public void StopGame()
     {
         gameState = GameState.STOP_COUNTDOWN;
+        countdown.Stop(this);
         if (waitForGame is not null) StopCoroutine(waitForGame);
         waitForGame = null;
         trackSection.Reset();
@@ -541,7 +548,7 @@ public partial class GameRokan : Component, GameCentre
         bool powerSpinMode, int powerSpinValue, List<SpinHistory> history)
     {
         singleBetLimit = singleLimit;
-        gameTime = Math.Max(secondsLeft, 0);
+        countdown.Begin(this, secondsLeft);
         // The server's balance has just replaced the client's; chips the client booked but never sent are not
         // off it, so the countdown's clear must not hand them back a second time.
         inPlay = 0;
@@ -561,23 +568,25 @@ public partial class GameRokan : Component, GameCentre
         bonusValue = powerSpinMode ? powerSpinValue : 1;
         bonusSpin = powerSpinMode;
         UpdateBalance(balanceShown);
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
-    /// <summary>The one-second countdown: closes betting at 5 s and stops at 0.</summary>
-    private IEnumerator StartCountdown()
+    /// <summary>The round countdown: the digits each second, betting closed at 5 s, the state at 0.</summary>
+    private void RestartCountdown()
     {
-        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-        yield return new WaitForSeconds(1f);
-        while (true)
+        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN)
         {
-            UpdateGameTimer(1, false);
-            if (gameTime == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
-            if (gameTime <= 0) gameState = GameState.STOP_COUNTDOWN;
-            if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-            yield return new WaitForSeconds(1f);
+            countdown.Stop(this);
+            return;
         }
+        countdown.Restart(this, OnCountdownTick);
+    }
+
+    private void OnCountdownTick(int secondsLeft)
+    {
+        UpdateTimer(secondsLeft, TimeFormat.SEC);
+        if (secondsLeft == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
+        if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
     }
 
     /// <summary>Waits until no time is left, then runs the race to the drawn horse.</summary>

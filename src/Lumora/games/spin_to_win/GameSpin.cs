@@ -334,7 +334,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         highlight.GetComponent<HighlightSTW>()?.StopHighlightAnim();
@@ -587,7 +587,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         seatBetDict.Clear();
         previousBet.Clear();

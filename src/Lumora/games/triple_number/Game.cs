@@ -331,7 +331,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         ResetBetButtons();
         PanelSwitch?.Reset();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -563,7 +563,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     {
         _roundSerial++;
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         spinHistoryDict.Clear();
