@@ -633,6 +633,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REPEAT, false);
         EnablePlayButton(ButtonType.REMOVE, false);
         EndRemoveMode();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 

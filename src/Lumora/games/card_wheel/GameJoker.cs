@@ -491,6 +491,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         RemoveBtn.Interactable = false;
         chipHighlight.SetActive(false);
@@ -640,6 +641,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         SwitchSpritePlayWin(false);
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 

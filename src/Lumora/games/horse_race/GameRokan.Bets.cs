@@ -46,6 +46,7 @@ public partial class GameRokan
     /// <summary>Undo of one increment of <paramref name="amount"/> on a horse.</summary>
     public void SendClearSingleBetRequest(int amount, string seat)
     {
+        if (!BettingOpen) return;
         balance += amount;
         inPlay -= amount;
         ShowBalanceAndInPlay();

@@ -278,6 +278,9 @@ public partial class GameRokan : Component, GameCentre
     /// <summary>"stop_betting": the round's one "bet" command goes out with the whole book.</summary>
     public void UpdateStopBettingResponse()
     {
+        // The hall may close before this client's own 5 s mark: the book that goes out is final, so betting
+        // closes here too and nothing more is booked or taken back.
+        if (BettingOpen) ChangeState(GameState.STOP_BETTING);
         EnableBlocker(true);
         SendAllBetRequest();
     }

@@ -520,6 +520,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         RemoveMode = false;
         WheelCS?.CancelTweens();
         Result.Value = "";
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 

@@ -551,6 +551,9 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         WheelCS?.CancelTweens();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
+        CloseActiveTrays();
         SendAllBetRequest();
     }
 
