@@ -143,6 +143,9 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     /// <summary>The names of the clips the sound backend has started, in order.</summary>
     public List<string> Sounds => Host.Audio.Started.Select(s => s.Clip).ToList();
 
+    /// <summary>Whether the shell's wheel-spin loop (the wheels' spin sound and the race's gallop) is sounding.</summary>
+    public bool SpinSoundPlaying => WheelScene.Built!.Audio.wheelSpinSound?.IsPlaying ?? false;
+
     public void Click(string path, PointerButton button = PointerButton.Left) => Host.Click(At(path).Path, button);
 
     public string Text(string path) => At(path).GetComponent<Lumora.Engine.UI.Text>()!.Value;

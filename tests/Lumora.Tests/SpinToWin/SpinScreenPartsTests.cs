@@ -260,7 +260,7 @@ public sealed class SpinScreenPartsTests
     }
 
     [Fact]
-    public void Bets_placed_on_a_reset_that_comes_before_the_result_step_are_given_back_at_8_seconds()
+    public void A_reset_that_comes_before_the_result_step_ends_the_draw_and_the_new_rounds_chips_stay()
     {
         using var s = new Screen(seconds: 2);
         var g = s.Game;
@@ -273,12 +273,12 @@ public sealed class SpinScreenPartsTests
         s.Click("BetContainer/5");
         Assert.Equal(20, g.seatBetDict["5"]);
         Assert.Equal("980", g.balanceTxt.Value);
-        s.Host.AdvanceSeconds(6.2);
-        Assert.Empty(g.seatBetDict);
-        Assert.Equal("", s.Amount("5"));
-        Assert.Equal("1000", g.balanceTxt.Value);
-        Assert.Equal("0", g.txtInPlay.Value);
-        Assert.False(g.rebetBtn.Interactable);
+        s.Host.AdvanceSeconds(12);
+        Assert.Equal(20, g.seatBetDict["5"]);
+        Assert.Equal("20", s.Amount("5"));
+        Assert.Equal("980", g.balanceTxt.Value);
+        Assert.False(g.highlight.ActiveSelf);
+        Assert.NotEqual(Constants.YOU_WIN, g.txtMsg.Value);
     }
 
     [Fact]
@@ -319,6 +319,8 @@ public sealed class SpinScreenPartsTests
     {
         using var s = new Screen(seconds: 0);
         var g = s.Game;
+        // The session stores a win's balance before the game hears of the draw.
+        g.balance = 1234;
         g.UpdateLuckyResponse("?", true, 50, new TotalWinAmount { singleWin = 50 }, [], 1234, "1", false, 1);
         s.Host.AdvanceSeconds(12);
         Assert.Equal("1234", g.balanceTxt.Value);

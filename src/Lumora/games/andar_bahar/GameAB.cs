@@ -16,7 +16,7 @@ namespace Corvex;
 /// countdown with the sliding wheel panel, the status line, timer, clock, room id, balance and history displays;
 /// the bet book and bet actions are in GameAB.Bets.cs and the result sequence after a draw in GameAB.Result.cs.
 /// </summary>
-public partial class GameAB : Component, GameCentre, IShellGameScreen
+public partial class GameAB : Component, GameCentre, IUnsentChips, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "AB";
@@ -60,6 +60,9 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
 
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
+
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
@@ -68,6 +71,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -339,7 +344,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         FillSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -382,6 +388,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         OpenPanel(false);
         if (bets.IsEmpty)
@@ -446,10 +454,12 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         if (this.bets.IsEmpty) BookEmptied();
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -463,6 +473,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         AndarBaharShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -644,6 +655,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
+        EndResult();
         FirstGame = true;
         countdown.Begin(this, secondsLeft);
         inPlay = 0;

@@ -327,6 +327,7 @@ public partial class GameJoker
             return;
         }
         link.SendExtensionRequest(Protocol.CmdBet, data);
+        bets.Sent = true;
     }
 
     /// <summary>Every group button zeroes its per-cell counts and chip list.</summary>

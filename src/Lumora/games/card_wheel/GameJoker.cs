@@ -15,7 +15,7 @@ namespace Corvex;
 /// the bet book and bet actions are in GameJoker.Bets.cs and the result sequence after a draw in
 /// GameJoker.Result.cs.
 /// </summary>
-public partial class GameJoker : Component, GameCentre, IShellGameScreen
+public partial class GameJoker : Component, GameCentre, IUnsentChips, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "KX";
@@ -68,6 +68,9 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
 
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
+
     /// <summary>This round's cell bets and the previous round's copy (the source of REPEAT).</summary>
     public readonly BetBook bets = new();
 
@@ -80,6 +83,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     /// <summary>Points booked in this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -298,7 +303,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -340,6 +346,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         previousBet.Clear();
         previousGroupBet.Clear();
@@ -365,10 +373,12 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         else EnablePlayButton(ButtonType.REMOVE, false);
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -383,6 +393,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         CardWheelShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -649,6 +660,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history)
     {
+        EndResult();
         FirstGame = true;
         countdown.Begin(this, secondsLeft);
         inPlay = 0;

@@ -17,6 +17,13 @@ public sealed class BetBook
     /// <summary>Copy of the book of the last round that had bets.</summary>
     public Dictionary<string, int> Previous { get; } = new();
 
+    /// <summary>This round's "bet" command has gone out: the chips booked are the hall's from then on.</summary>
+    public bool Sent { get; set; }
+
+    /// <summary>The chips booked on the board and not yet sent: <paramref name="inPlay"/> until the "bet" goes out,
+    /// then none.</summary>
+    public int Unsent(int inPlay) => Sent ? 0 : Math.Max(0, inPlay);
+
     public int Count => Seats.Count;
 
     public bool IsEmpty => Seats.Count == 0;
@@ -84,10 +91,11 @@ public sealed class BetBook
         return true;
     }
 
-    /// <summary>Empties both the book and the previous copy.</summary>
+    /// <summary>Empties both the book and the previous copy for a round whose "bet" has not gone out.</summary>
     public void Reset()
     {
         Seats.Clear();
         Previous.Clear();
+        Sent = false;
     }
 }

@@ -15,7 +15,7 @@ namespace Corvex;
 /// property the lag correction lowers), the replies, the timer, room id and in-play displays. The bet book and
 /// its actions are in GameRokan.Bets.cs; the race is the <see cref="TrackController"/>'s.
 /// </summary>
-public partial class GameRokan : Component, GameCentre
+public partial class GameRokan : Component, GameCentre, IUnsentChips
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "RK";
@@ -64,6 +64,8 @@ public partial class GameRokan : Component, GameCentre
 
     /// <summary>Chips booked by the player this round, as the client counts them.</summary>
     public int inPlay;
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The limit of chips on one horse, from the last "init" or "reconnect".</summary>
     public int singleBetLimit;
@@ -223,6 +225,8 @@ public partial class GameRokan : Component, GameCentre
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndRace();
+        bets.Sent = false;
         countdown.Stop(this);
         UpdateBalance(balance);
         inPlay = 0;
@@ -273,6 +277,7 @@ public partial class GameRokan : Component, GameCentre
     public void UpdateBetResponse(int balance, int inPlay)
     {
         if (inPlay <= 0) ClearVoidBook();
+        UpdateBalance(this.balance);
     }
 
     /// <summary>"stop_betting": the round's one "bet" command goes out with the whole book.</summary>
@@ -306,9 +311,21 @@ public partial class GameRokan : Component, GameCentre
     {
         gameState = GameState.STOP_COUNTDOWN;
         countdown.Stop(this);
+        EndRace();
+    }
+
+    /// <summary>
+    /// A race waiting for the countdown or under way belongs to its own round: the next round (or the end of the
+    /// game) calls it off with its loop, so no round races an older round's horse. A draw that never raced still
+    /// joins the score card.
+    /// </summary>
+    private void EndRace()
+    {
+        bool missed = waitForGame is not null;
         if (waitForGame is not null) StopCoroutine(waitForGame);
         waitForGame = null;
         trackSection.Reset();
+        if (missed) scoreCard.ShowSpinHistory(spinHistoryDict);
     }
 
     public void EnablePlayButton(ButtonType type, bool enable)
@@ -550,6 +567,8 @@ public partial class GameRokan : Component, GameCentre
     private void StartRoundFrom(int balanceShown, int inPlayShown, string roomId, int secondsLeft, int singleLimit,
         bool powerSpinMode, int powerSpinValue, List<SpinHistory> history)
     {
+        EndRace();
+        bets.Sent = false;
         singleBetLimit = singleLimit;
         countdown.Begin(this, secondsLeft);
         // The server's balance has just replaced the client's; chips the client booked but never sent are not

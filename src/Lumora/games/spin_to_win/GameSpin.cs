@@ -13,7 +13,7 @@ namespace Corvex;
 /// countdown, the timer text and bar, the status line, the room id, the balance texts and the history strip;
 /// the bet book and bet actions are in GameSpin.Bets.cs and the result sequence after a draw in GameSpin.Result.cs.
 /// </summary>
-public partial class GameSpin : Component, GameCentre, IShellGameScreen
+public partial class GameSpin : Component, GameCentre, IUnsentChips, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "SW";
@@ -77,6 +77,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
 
+    public int UnsentChips => bets.Unsent(inPlay);
+
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
     {
@@ -91,6 +93,9 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
     private int _orphanBalance;
+
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
 
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
@@ -275,7 +280,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     {
         spinHistoryDict.Clear();
         for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -313,6 +319,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         EnablePlayButton(ButtonType.EVENS, true);
         EnablePlayButton(ButtonType.ODDS, true);
@@ -388,10 +396,12 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         }
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -406,6 +416,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         SpinToWinShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -588,6 +599,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
+        EndResult();
+        bets.Sent = false;
         FirstGame = true;
         countdown.Begin(this, secondsLeft);
         inPlay = 0;

@@ -13,7 +13,7 @@ namespace Corvex;
 /// one-second countdown, the status line, timer, room id, balance and history displays; the bet book and bet
 /// actions are in Game.Bets.cs and the result sequence after a draw in Game.Result.cs.
 /// </summary>
-public partial class Game : Component, GameCentre, IShellGameScreen
+public partial class Game : Component, GameCentre, IUnsentChips, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "LM";
@@ -65,6 +65,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -137,9 +139,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public SceneObject winDialogPrefab = null!;
     public Text? gameVersion;
 
-    // Counts the rounds this screen has opened ("init", "reconnect", "reset"), so a step of an older round's
-    // result sequence can tell that the next round has begun.
-    private int _roundSerial;
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
 
     // Seat key to its button, filled when the grids are built: every seat reaches its own button by key.
     private readonly Dictionary<string, UISetup> _seatButtons = new(StringComparer.Ordinal);
@@ -267,7 +268,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -313,7 +315,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        _roundSerial++;
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         if (bets.KeepForRepeat())
         {
@@ -389,10 +392,12 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         if (seatBetDict.Count == 0) BookEmptied();
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -407,6 +412,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         TripleNumberShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -564,7 +570,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
-        _roundSerial++;
+        EndResult();
         FirstGame = true;
         countdown.Begin(this, secondsLeft);
         inPlay = 0;
