@@ -221,7 +221,7 @@ public class GameController : Component
     }
 
     private static int UnsentChipsOfGame() =>
-        UIManager.Instance?.gameInterface is IUnsentChips game and not Component { IsDestroyed: true } ? game.UnsentChips : 0;
+        UIManager.Instance?.gameInterface is IRoundMoney game and not Component { IsDestroyed: true } ? game.UnsentChips : 0;
 
     private static UIManager RequireUi(UIManager? ui) =>
         ui ?? throw new InvalidOperationException("No UIManager in the scene to forward the reply to");

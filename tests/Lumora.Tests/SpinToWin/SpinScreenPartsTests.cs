@@ -352,18 +352,18 @@ public sealed class SpinScreenPartsTests
         Assert.Equal("550", g.balanceTxt.Value);
         Assert.Equal("Rs.500 has been added to your balance.", g.txtMsg.Value);
 
-        // With betting closed the staked chips cannot come back: the deduction stops the balance at 0, not below,
-        // until the hall's next balance arrives, and the book stays as it was sent.
+        // With betting closed the staked chips cannot come back: nothing comes off the balance shown (it never goes
+        // below 0), no line says it did, and the book stays as it was sent.
         g.balance = 130;
         g.seatBetDict.Clear();
         g.inPlay = 0;
         for (int i = 0; i < 8; i++) g.SendBetRequest("2", null);
         g.UpdateStopBettingResponse();
         g.UpdateAdjustPointResponse(100);
-        Assert.Equal(0, g.balance);
-        Assert.Equal("0", g.balanceTxt.Value);
+        Assert.Equal(50, g.balance);
+        Assert.Equal("50", g.balanceTxt.Value);
         Assert.Equal(80, g.seatBetDict["2"]);
-        Assert.Equal("Rs.100 has been deducted from your balance.", g.txtMsg.Value);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ namespace Corvex;
 /// countdown with the sliding wheel panel, the status line, timer, clock, room id, balance and history displays;
 /// the bet book and bet actions are in GameAB.Bets.cs and the result sequence after a draw in GameAB.Result.cs.
 /// </summary>
-public partial class GameAB : Component, GameCentre, IUnsentChips, IShellGameScreen
+public partial class GameAB : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "AB";
@@ -281,6 +281,7 @@ public partial class GameAB : Component, GameCentre, IUnsentChips, IShellGameScr
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         ResetBetButtons();
         GameController.Instance?.gameHistory.Clear();
@@ -490,30 +491,11 @@ public partial class GameAB : Component, GameCentre, IUnsentChips, IShellGameScr
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account; the message below says so. When even the
-            // chips in play do not cover them, the player is told the same way and the balance shown stops at 0
-            // instead of claiming a deduction that never showed.
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, AndarBaharShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)

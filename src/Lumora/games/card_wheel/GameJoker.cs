@@ -15,7 +15,7 @@ namespace Corvex;
 /// the bet book and bet actions are in GameJoker.Bets.cs and the result sequence after a draw in
 /// GameJoker.Result.cs.
 /// </summary>
-public partial class GameJoker : Component, GameCentre, IUnsentChips, IShellGameScreen
+public partial class GameJoker : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "KX";
@@ -237,6 +237,7 @@ public partial class GameJoker : Component, GameCentre, IUnsentChips, IShellGame
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         groupBetDict.Clear();
         ResetBetButtons();
@@ -419,24 +420,11 @@ public partial class GameJoker : Component, GameCentre, IUnsentChips, IShellGame
         button.Interactable = enable;
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. The chips in play go back first (while betting
-            // is open); when even they do not cover it, or betting is closed, the player is told the same way and the
-            // balance shown stops at 0 instead of going negative or claiming a deduction that never showed.
-            CardWheelShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, CardWheelShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points.ToString());
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)

@@ -15,7 +15,7 @@ namespace Corvex;
 /// property the lag correction lowers), the replies, the timer, room id and in-play displays. The bet book and
 /// its actions are in GameRokan.Bets.cs; the race is the <see cref="TrackController"/>'s.
 /// </summary>
-public partial class GameRokan : Component, GameCentre, IUnsentChips
+public partial class GameRokan : Component, GameCentre, IRoundMoney
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "RK";
@@ -63,7 +63,7 @@ public partial class GameRokan : Component, GameCentre, IUnsentChips
     public Dictionary<string, int> previousBetDict => bets.Previous;
 
     /// <summary>Chips booked by the player this round, as the client counts them.</summary>
-    public int inPlay;
+    public int inPlay { get; set; }
 
     public int UnsentChips => bets.Unsent(inPlay);
 
@@ -145,6 +145,7 @@ public partial class GameRokan : Component, GameCentre, IUnsentChips
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         ClearSpinHistory();
         bets.Clear();
         ResetBetButtons();
@@ -349,28 +350,11 @@ public partial class GameRokan : Component, GameCentre, IUnsentChips
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            HorseRaceShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play stay booked; the balance shown stops at 0.
-            balance = Math.Max(0, balance - points);
-        }
-        else
-        {
-            // The hall has already taken the points: the balance shown follows, down to 0, instead of
-            // announcing a deduction that never shows.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, HorseRaceShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)

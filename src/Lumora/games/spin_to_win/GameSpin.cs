@@ -13,7 +13,7 @@ namespace Corvex;
 /// countdown, the timer text and bar, the status line, the room id, the balance texts and the history strip;
 /// the bet book and bet actions are in GameSpin.Bets.cs and the result sequence after a draw in GameSpin.Result.cs.
 /// </summary>
-public partial class GameSpin : Component, GameCentre, IUnsentChips, IShellGameScreen
+public partial class GameSpin : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "SW";
@@ -219,6 +219,7 @@ public partial class GameSpin : Component, GameCentre, IUnsentChips, IShellGameS
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         ResetBetButtons();
         ClearHistory();
@@ -247,6 +248,8 @@ public partial class GameSpin : Component, GameCentre, IUnsentChips, IShellGameS
         balanceTxt.Value = amount.ToString();
         UIManager.Instance?.UpdateBalance(amount);
     }
+
+    public void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
 
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 
@@ -435,23 +438,11 @@ public partial class GameSpin : Component, GameCentre, IUnsentChips, IShellGameS
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            SpinToWinShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play cannot come back; the balance shown stops at 0 rather than
-            // going negative until the hall's next balance arrives.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, SpinToWinShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)

@@ -13,7 +13,7 @@ namespace Corvex;
 /// one-second countdown, the status line, timer, room id, balance and history displays; the bet book and bet
 /// actions are in Game.Bets.cs and the result sequence after a draw in Game.Result.cs.
 /// </summary>
-public partial class Game : Component, GameCentre, IUnsentChips, IShellGameScreen
+public partial class Game : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "LM";
@@ -202,6 +202,7 @@ public partial class Game : Component, GameCentre, IUnsentChips, IShellGameScree
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         var panels = PanelSwitch;
         panels?.ResetTabs();
         panels?.Switch(0);
@@ -234,6 +235,8 @@ public partial class Game : Component, GameCentre, IUnsentChips, IShellGameScree
         balanceTxt.Value = amount.ToString();
         UIManager.Instance?.UpdateBalance(amount);
     }
+
+    public void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
 
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 
@@ -431,24 +434,11 @@ public partial class Game : Component, GameCentre, IUnsentChips, IShellGameScree
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. When even the chips in play do not cover
-            // them, the player is told the same way, and the balance shown stops at 0 instead of claiming a
-            // deduction that never showed.
-            TripleNumberShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, TripleNumberShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
