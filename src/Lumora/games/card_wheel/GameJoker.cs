@@ -74,8 +74,8 @@ public partial class GameJoker : Component, GameCentre, IRoundMoney, IShellGameS
     /// <summary>This round's cell bets and the previous round's copy (the source of REPEAT).</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Points keyed by group key. No action books into it; it is walked after the cells.</summary>
     public readonly Dictionary<string, int> groupBetDict = new();
@@ -279,7 +279,8 @@ public partial class GameJoker : Component, GameCentre, IRoundMoney, IShellGameS
 
     public void GameHistoryItemClicked(string item) => CardWheelShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 

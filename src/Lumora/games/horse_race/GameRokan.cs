@@ -58,9 +58,9 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     /// <summary>This round's bet book and the copy of the last round with bets (for REPEAT).</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
 
-    public Dictionary<string, int> previousBetDict => bets.Previous;
+    public OrderedDictionary<string, int> previousBetDict => bets.Previous;
 
     /// <summary>Chips booked by the player this round, as the client counts them.</summary>
     public int inPlay { get; set; }
@@ -173,7 +173,8 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
 
     public void GameHistoryItemClicked(string item) => infoPanel.GameHistoryClciked(item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 

@@ -71,8 +71,8 @@ public partial class GameSpin : Component, GameCentre, IRoundMoney, IShellGameSc
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
@@ -255,7 +255,8 @@ public partial class GameSpin : Component, GameCentre, IRoundMoney, IShellGameSc
 
     public void GameHistoryItemClicked(string item) => SpinToWinShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 

@@ -60,8 +60,8 @@ public partial class Game : Component, GameCentre, IRoundMoney, IShellGameScreen
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
@@ -242,7 +242,8 @@ public partial class Game : Component, GameCentre, IRoundMoney, IShellGameScreen
 
     public void GameHistoryItemClicked(string item) => TripleNumberShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
