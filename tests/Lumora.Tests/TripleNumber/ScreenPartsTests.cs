@@ -71,6 +71,40 @@ public sealed class ScreenPartsTests
     }
 
     [Fact]
+    public void A_tray_clicked_again_during_the_switch_wait_stays_in_and_closing_betting_leaves_no_tray_out()
+    {
+        using var s = new Screen();
+        var trays = s.Trays;
+        bool Out(int b) => trays.Tray(b)!.Transform.Position != trays.defaultLeftPos.Transform.Position;
+
+        // Tray 0 open, the switch to tray 1 asked for, then tray 1's own button within the second's wait.
+        s.Click("BetArea/TrayButtons/BetButton0");
+        s.Host.AdvanceSeconds(0.6);
+        s.Click("BetArea/TrayButtons/SingleClose0");
+        s.Host.AdvanceSeconds(0.7);
+        s.Click("BetArea/TrayButtons/BetButton1");
+        s.Host.AdvanceSeconds(2);
+        Assert.False(trays.isTrayOpen);
+        Assert.False(Out(0) || Out(1) || Out(2));
+
+        // The next click opens the tray it names, and the open tray is the one the state names.
+        s.Click("BetArea/TrayButtons/BetButton1");
+        s.Host.AdvanceSeconds(0.6);
+        Assert.True(Out(1));
+        Assert.Equal(1, trays.lastButtonID);
+
+        // A switch still waiting when betting closes at 5 s opens nothing; every tray is in.
+        Assert.True(s.Host.RunUntil(() => s.Game.gameTimeR == 7, 40));
+        s.Click("BetArea/TrayButtons/DoubleClose");
+        s.Host.AdvanceSeconds(0.7);
+        s.Click("BetArea/TrayButtons/BetButton0");
+        Assert.True(s.Host.RunUntil(() => s.Game.gameTimeR == 5, 2));
+        s.Host.AdvanceSeconds(2);
+        Assert.False(trays.isTrayOpen);
+        Assert.False(Out(0) || Out(1) || Out(2));
+    }
+
+    [Fact]
     public void Tabs_light_on_hover_unless_selected_or_marked_and_switching_styles_every_tab()
     {
         using var s = new Screen();

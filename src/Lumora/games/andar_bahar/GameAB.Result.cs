@@ -61,7 +61,7 @@ public partial class GameAB
             return;
         }
         int d1 = luckyNo[0] - '0', d2 = luckyNo[1] - '0';
-        AndarBaharShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS2, spinScriptCS3)));
         Result.Value = " ";
         if (spinScriptCS2 is not null) spinScriptCS2.temp = d1;
         if (spinScriptCS3 is not null) spinScriptCS3.temp = d2;
@@ -195,7 +195,7 @@ public partial class GameAB
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreDoneAnimation);
         wheelCs?.powerSpinImg.Owner.SetActive(true);
-        AndarBaharShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
         result.KillTweens();
         result.Transform.LocalScale = Vector2.Zero;

@@ -45,7 +45,7 @@ public partial class GameJoker
             return;
         }
         int v = CardBoard.ValueOf(luckyNo), s = CardBoard.SuitOf(luckyNo);
-        CardWheelShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS0, spinScriptCS1)));
         if (spinScriptCS0 is not null) spinScriptCS0.temp = v;
         if (spinScriptCS1 is not null) spinScriptCS1.temp = s;
         spinScriptCS0?.startRotation(luckyNo, 1);

@@ -59,7 +59,7 @@ public partial class GameSpin
         }
         string digit = lucky[0].ToString();
         int d = lucky[0] - '0';
-        SpinToWinShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS3)));
         Result.Value = " ";
         ShowResultTxt(digit);
         if (spinScriptCS3 is not null)
@@ -90,7 +90,7 @@ public partial class GameSpin
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreSpinAnimation);
         wheelCs?.powerSpinImg.Owner.SetActive(false);
-        SpinToWinShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
         SpinToWinShell.KillTweens(result);
         SpinToWinShell.ScaleTo(result, Vector2.Zero, 0f, () =>

@@ -56,7 +56,7 @@ public partial class Game
             return;
         }
         int a = luckyNo[0] - '0', b = luckyNo[1] - '0', c = luckyNo[2] - '0';
-        TripleNumberShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS, spinScriptCS2, spinScriptCS3)));
         Result.Value = " ";
         if (spinScriptCS is not null) spinScriptCS.temp = a;
         if (spinScriptCS2 is not null) spinScriptCS2.temp = b;
@@ -151,7 +151,7 @@ public partial class Game
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreIdleAnimation);
         wheelCs?.HidePowerBadge();
-        TripleNumberShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
         TripleNumberUi.KillTweens(result);
         TripleNumberUi.ScaleTo(result, Vector2.Zero, 0f, () =>
