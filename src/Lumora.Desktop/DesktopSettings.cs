@@ -34,19 +34,23 @@ public sealed class DesktopSettings
     public Uri? NoticeUrl { get; set; }
     /// <summary>Seconds of betting in the embedded hall's flagship rounds (its default when null); short rounds serve tests and demos.</summary>
     public int? HallRoundSeconds { get; set; }
+    /// <summary>Plain TCP to a game server on another machine (the login's password crosses the network readable); TLS otherwise.</summary>
+    public bool PlainTcp { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
     public string? VerificationKey { get; set; }
     public bool ShowHelp { get; set; }
 
     public const string Usage = """
         Usage: Lumora.Desktop [options]
-          --server HOST:PORT     game server to connect to (default: start the local hall)
+          --server HOST:PORT     game server to connect to (default: start the local hall); TLS unless HOST is this machine
+          --plain-tcp            plain TCP to a server on another machine: its password crosses the network readable
           --admin URL            admin web API base address (http or https)
           --admin-api URL        the admin web API's history and report address (http://HOST:PORT/)
           --data DIR             the client's data folder (default: the user's local application data)
           --hall-round SECONDS   betting seconds of the embedded hall's rounds, in every game (10 to 3600)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
-                                 "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64"}
+                                 "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64",
+                                 "plainTcp": true}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
           --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board
@@ -73,6 +77,7 @@ public sealed class DesktopSettings
             {
                 case "--help" or "-h": s.ShowHelp = true; break;
                 case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
+                case "--plain-tcp": s.PlainTcp = true; explicitKeys.Add("plainTcp"); break;
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;
                 case "--admin-api": s.AdminApiUrl = ParseAdmin(Value()); explicitKeys.Add("adminApi"); break;
@@ -178,6 +183,7 @@ public sealed class DesktopSettings
                         case "adminApi": AdminApiUrl = ParseAdmin(Str()); break;
                         case "notice": NoticeUrl = ParseAdmin(Str()); break;
                         case "verificationKey": VerificationKey = Str(); break;
+                        case "plainTcp": PlainTcp = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? prop.Value.GetBoolean() : throw new SettingsException("\"plainTcp\" must be true or false"); break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }
                 }

@@ -39,5 +39,15 @@ public sealed class ClientConfig
     /// <summary>Frames waiting to be written; when the app queues more the link closes rather than drop a command.</summary>
     public int MaxQueuedSends { get; set; } = 4096;
 
+    /// <summary>
+    /// Server events waiting for <see cref="GameServerClient.ProcessEvents()"/>. A server that sends more than the
+    /// app takes is closed ("the server overran the event queue ..."), so a flood cannot grow the client
+    /// without bound. A game room sends a few replies a second; the default leaves minutes of a stalled app.
+    /// </summary>
+    public int MaxQueuedEvents { get; set; } = 4096;
+
+    /// <summary>The same bound in wire bytes of the frames behind the waiting events, so a few large frames are bounded too.</summary>
+    public long MaxQueuedEventBytes { get; set; } = 8L * 1024 * 1024;
+
     public ClientConfig Clone() => (ClientConfig)MemberwiseClone();
 }

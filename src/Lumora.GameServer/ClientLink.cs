@@ -163,11 +163,15 @@ internal sealed class ClientLink
         custom.ChainPolicy.TrustMode = X509ChainTrustMode.CustomRootTrust;
         custom.ChainPolicy.CustomTrustStore.Add(extraRoot);
         custom.ChainPolicy.RevocationMode = X509RevocationMode.NoCheck;
+        // The system's validation asks for a certificate made for TLS servers; the rebuilt chain asks the same.
+        custom.ChainPolicy.ApplicationPolicy.Add(new System.Security.Cryptography.Oid(ServerAuthentication));
         if (chain is not null)
             foreach (var element in chain.ChainElements) custom.ChainPolicy.ExtraStore.Add(element.Certificate);
         using var leaf = new X509Certificate2(cert);
         return custom.Build(leaf);
     }
+
+    private const string ServerAuthentication = "1.3.6.1.5.5.7.3.1";
 
     private static X509Certificate2 LoadCertificate(string path)
     {
@@ -204,10 +208,16 @@ internal sealed class ClientLink
                     Fail(reason);
                     return;
                 }
-                try { _owner.HandleServerMessage(Generation, msg); }
+                string? overrun;
+                try { overrun = _owner.HandleServerMessage(Generation, msg, r.FrameBytes, Config); }
                 catch (KvException e)
                 {
                     Fail("protocol error: " + e.Message);
+                    return;
+                }
+                if (overrun is not null)
+                {
+                    Fail(overrun);
                     return;
                 }
                 if (Config.Debug) _owner.Log("received " + msg.GetUtfString(WireProtocol.Type));

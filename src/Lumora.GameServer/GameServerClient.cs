@@ -9,10 +9,16 @@ namespace Lumora.GameServer;
 /// extension requests and responses, and a lag monitor.
 /// <para>
 /// Thread-safe mode (the default): the network work runs on threads of its own, and every event is queued and handed
-/// to the listeners only inside <see cref="ProcessEvents"/>, on the caller's thread, in arrival order. The session
+/// to the listeners only inside <see cref="ProcessEvents()"/>, on the caller's thread, in arrival order. The session
 /// state the properties show (connected, rooms, users) changes when its event is delivered, so what the app reads
 /// always agrees with the events it has seen. With <c>threadSafe: false</c> events are raised at once on the
 /// network threads.
+/// </para>
+/// <para>
+/// The queue is bounded (<see cref="ClientConfig.MaxQueuedEvents"/>, <see cref="ClientConfig.MaxQueuedEventBytes"/>):
+/// a server that sends more than the app takes is disconnected with the reason logged, and the ConnectionLost that
+/// follows is queued behind the events already waiting, whatever the bound. <see cref="ProcessEvents(TimeSpan)"/>
+/// delivers within a time budget, so a backlog is spread over several pumps instead of freezing one.
 /// </para>
 /// </summary>
 public sealed class GameServerClient : IDisposable
@@ -22,7 +28,11 @@ public sealed class GameServerClient : IDisposable
     public const string HttpTunnelNotSupported = "HTTP tunnelling is not supported";
 
     private readonly bool _threadSafe;
+    private readonly TimeProvider _clock;
     private readonly ConcurrentQueue<Delivery> _queue = new();
+    // What the queue holds, for its bounds; updated after each enqueue and dequeue, so a reading may lag by one.
+    private int _queuedEvents;
+    private long _queuedBytes;
     private readonly object _listenerLock = new();
     private readonly Dictionary<ServerEventType, List<Action<ServerEvent>>> _listeners = [];
     private readonly object _stateLock = new();
@@ -50,7 +60,13 @@ public sealed class GameServerClient : IDisposable
     private readonly ConcurrentDictionary<long, long> _pingsInFlight = new();
     private bool _disposed;
 
-    public GameServerClient(bool threadSafe = true) => _threadSafe = threadSafe;
+    /// <param name="threadSafe">queue events for <see cref="ProcessEvents()"/> (true) or raise them on the network threads</param>
+    /// <param name="clock">the clock <see cref="ProcessEvents(TimeSpan)"/> measures its budget on; the system's when null</param>
+    public GameServerClient(bool threadSafe = true, TimeProvider? clock = null)
+    {
+        _threadSafe = threadSafe;
+        _clock = clock ?? TimeProvider.System;
+    }
 
     /// <summary>Where the client writes why a link closed and, with <see cref="ClientConfig.Debug"/>, its traffic. Called on any thread.</summary>
     public Action<string>? Logger { get; set; }
@@ -60,8 +76,11 @@ public sealed class GameServerClient : IDisposable
 
     public bool IsThreadSafe => _threadSafe;
 
-    /// <summary>Events waiting for <see cref="ProcessEvents"/>.</summary>
+    /// <summary>Events waiting for <see cref="ProcessEvents()"/>.</summary>
     public int QueuedEventCount => _queue.Count;
+
+    /// <summary>Wire bytes of the server frames behind the waiting events.</summary>
+    public long QueuedEventBytes => Math.Max(0, Interlocked.Read(ref _queuedBytes));
 
     public bool IsConnected { get { lock (_stateLock) return _connected; } }
     public bool IsConnecting { get { lock (_stateLock) return _connecting; } }
@@ -233,13 +252,14 @@ public sealed class GameServerClient : IDisposable
         }
     }
 
-    /// <summary>Delivers the queued events to their listeners, in arrival order, on the calling thread.</summary>
-    public void ProcessEvents()
-    {
-        // Only what is queued now: a listener that causes new events sees them at the next pump, not in a loop here.
-        int pending = _queue.Count;
-        for (int i = 0; i < pending && _queue.TryDequeue(out var d); i++) Deliver(d);
-    }
+    /// <summary>Delivers the events queued now to their listeners, in arrival order, on the calling thread. Returns how many it took.</summary>
+    public int ProcessEvents() => Pump(null);
+
+    /// <summary>
+    /// Delivers queued events in arrival order until <paramref name="budget"/> is spent (at least one, so a backlog
+    /// always moves) or the events queued at the call are done; the rest wait for the next pump. Returns how many it took.
+    /// </summary>
+    public int ProcessEvents(TimeSpan budget) => Pump(budget);
 
     public void Dispose()
     {
@@ -257,6 +277,8 @@ public sealed class GameServerClient : IDisposable
         }
         link?.Close(ManualDisconnectReason);
         _queue.Clear();
+        Interlocked.Exchange(ref _queuedEvents, 0);
+        Interlocked.Exchange(ref _queuedBytes, 0);
         RemoveAllEventListeners();
     }
 
@@ -305,8 +327,18 @@ public sealed class GameServerClient : IDisposable
         StopLagTimer();
     }
 
-    /// <summary>Turns one server message into a delivery; a message of the wrong shape throws <see cref="KvException"/>, which closes the link.</summary>
-    internal void HandleServerMessage(int generation, KvObject msg)
+    /// <summary>
+    /// Queues what one server message means. Returns null, or the reason the link must close because the server has
+    /// sent more than the app takes (see <see cref="ClientConfig.MaxQueuedEvents"/>). A message of the wrong shape
+    /// throws <see cref="KvException"/>, which closes the link as well.
+    /// </summary>
+    internal string? HandleServerMessage(int generation, KvObject msg, int frameBytes, ClientConfig config)
+    {
+        var delivery = ToDelivery(generation, msg);
+        return delivery is null ? null : PostFromServer(delivery with { Bytes = frameBytes }, config);
+    }
+
+    private Delivery? ToDelivery(int generation, KvObject msg)
     {
         string type = msg.GetUtfString(WireProtocol.Type);
         switch (type)
@@ -315,7 +347,7 @@ public sealed class GameServerClient : IDisposable
             {
                 string zone = msg.GetUtfString(WireProtocol.KeyZone);
                 var me = ParseUser(msg.GetKvObject(WireProtocol.KeyMe), isItMe: true);
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     User user;
                     lock (_stateLock)
@@ -326,8 +358,7 @@ public sealed class GameServerClient : IDisposable
                         _zone = zone;
                     }
                     return ServerEvent.Of(ServerEventType.Login, (ServerEventParams.User, user), (ServerEventParams.Zone, zone));
-                }));
-                break;
+                });
             }
             case WireProtocol.LoginError:
             case WireProtocol.JoinError:
@@ -336,16 +367,15 @@ public sealed class GameServerClient : IDisposable
                 string text = msg.GetText(WireProtocol.KeyMessage);
                 bool login = type == WireProtocol.LoginError;
                 short shortCode = (short)Math.Clamp(code, short.MinValue, short.MaxValue);
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     string message = login && LoginErrorTexts.TryGetValue(code, out var known) ? known : text;
                     return ServerEvent.Of(login ? ServerEventType.LoginError : ServerEventType.RoomJoinError,
                         (ServerEventParams.ErrorMessage, message), (ServerEventParams.ErrorCode, shortCode));
-                }));
-                break;
+                });
             }
             case WireProtocol.LogoutOk:
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     string zone;
                     lock (_stateLock)
@@ -354,8 +384,7 @@ public sealed class GameServerClient : IDisposable
                         ResetSessionLocked();
                     }
                     return ServerEvent.Of(ServerEventType.Logout, (ServerEventParams.Zone, zone));
-                }));
-                break;
+                });
             case WireProtocol.Join:
             {
                 var room = ParseRoom(msg.GetKvObject(WireProtocol.KeyRoom));
@@ -363,7 +392,7 @@ public sealed class GameServerClient : IDisposable
                 var users = new List<ParsedUser>(usersArr.Count);
                 for (int i = 0; i < usersArr.Count; i++) users.Add(ParseUser(usersArr.GetKvObject(i), isItMe: false));
                 int? left = msg.ContainsKey(WireProtocol.KeyLeft) ? msg.GetInt(WireProtocol.KeyLeft) : null;
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     lock (_stateLock)
                     {
@@ -375,14 +404,13 @@ public sealed class GameServerClient : IDisposable
                         foreach (var u in users) Materialise(u);
                     }
                     return ServerEvent.Of(ServerEventType.RoomJoin, (ServerEventParams.Room, room));
-                }));
-                break;
+                });
             }
             case WireProtocol.UserVariables:
             {
                 int userId = msg.GetInt(WireProtocol.KeyUser);
                 var vars = ParseVariables(msg.GetKvArray(WireProtocol.KeyVars));
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     User? user;
                     lock (_stateLock)
@@ -397,25 +425,23 @@ public sealed class GameServerClient : IDisposable
                     }
                     return ServerEvent.Of(ServerEventType.UserVariablesUpdate, (ServerEventParams.User, user),
                         (ServerEventParams.ChangedVars, (IReadOnlyList<string>)vars.Select(v => v.Name).ToArray()));
-                }));
-                break;
+                });
             }
             case WireProtocol.Extension:
             {
                 string cmd = msg.GetUtfString(WireProtocol.KeyCmd);
                 int roomId = msg.GetInt(WireProtocol.KeyRoom);
                 var p = msg.GetKvObject(WireProtocol.KeyParams);
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                     ServerEvent.Of(ServerEventType.ExtensionResponse, (ServerEventParams.Cmd, cmd), (ServerEventParams.Params, p),
-                        (ServerEventParams.Room, GetRoomById(roomId)))));
-                break;
+                        (ServerEventParams.Room, GetRoomById(roomId))));
             }
             case WireProtocol.Exit:
             {
                 int roomId = msg.GetInt(WireProtocol.KeyRoom);
                 int userId = msg.GetInt(WireProtocol.KeyUser);
                 int? back = msg.ContainsKey(WireProtocol.KeyBack) ? msg.GetInt(WireProtocol.KeyBack) : null;
-                Post(new Delivery(generation, false, () =>
+                return new Delivery(generation, false, () =>
                 {
                     Room room;
                     User user;
@@ -433,14 +459,12 @@ public sealed class GameServerClient : IDisposable
                         else _users.Remove(userId);
                     }
                     return ServerEvent.Of(ServerEventType.UserExitRoom, (ServerEventParams.Room, room), (ServerEventParams.User, user));
-                }));
-                break;
+                });
             }
             case WireProtocol.Pong:
-                OnPong(generation, msg.GetLong(WireProtocol.KeySequence));
-                break;
+                return OnPong(generation, msg.GetLong(WireProtocol.KeySequence));
             case WireProtocol.Hello:
-                break;
+                return null;
             default:
                 throw new KvException($"unknown message '{KvRules.Shorten(type)}'");
         }
@@ -459,8 +483,50 @@ public sealed class GameServerClient : IDisposable
     private void Post(Delivery d)
     {
         if (_disposed) return;
-        if (_threadSafe) _queue.Enqueue(d);
-        else lock (_inlineDispatchLock) Deliver(d);
+        if (!_threadSafe)
+        {
+            lock (_inlineDispatchLock) Deliver(d);
+            return;
+        }
+        _queue.Enqueue(d);
+        Interlocked.Increment(ref _queuedEvents);
+        Interlocked.Add(ref _queuedBytes, d.Bytes);
+    }
+
+    /// <summary>
+    /// Queues an event a server frame caused, within the queue's bounds; the reason to close the link when they are
+    /// reached. The link's own end (Connection, ConnectionLost) goes through <see cref="Post"/> and is never refused.
+    /// </summary>
+    private string? PostFromServer(Delivery d, ClientConfig config)
+    {
+        if (_threadSafe)
+        {
+            int events = Volatile.Read(ref _queuedEvents);
+            long bytes = Interlocked.Read(ref _queuedBytes);
+            // One frame is always taken into an empty queue: its size is bounded by the frame limit already.
+            if (events >= config.MaxQueuedEvents || (events > 0 && bytes + d.Bytes > config.MaxQueuedEventBytes))
+                return $"the server overran the event queue ({events} events of {bytes} bytes wait for the app; "
+                     + $"the limit is {config.MaxQueuedEvents} events or {config.MaxQueuedEventBytes} bytes)";
+        }
+        Post(d);
+        return null;
+    }
+
+    private int Pump(TimeSpan? budget)
+    {
+        long start = _clock.GetTimestamp();
+        // Only what is queued now: a listener that causes new events sees them at the next pump, not in a loop here.
+        int pending = _queue.Count;
+        int taken = 0;
+        while (taken < pending && _queue.TryDequeue(out var d))
+        {
+            taken++;
+            Interlocked.Decrement(ref _queuedEvents);
+            Interlocked.Add(ref _queuedBytes, -d.Bytes);
+            Deliver(d);
+            if (budget is TimeSpan b && _clock.GetElapsedTime(start) >= b) break;
+        }
+        return taken;
     }
 
     private void Deliver(Delivery d)
@@ -518,9 +584,9 @@ public sealed class GameServerClient : IDisposable
         link.Send(WireProtocol.Message(WireProtocol.Ping).PutLong(WireProtocol.KeySequence, n));
     }
 
-    private void OnPong(int generation, long n)
+    private Delivery? OnPong(int generation, long n)
     {
-        if (!_pingsInFlight.TryRemove(n, out long sent)) return;
+        if (!_pingsInFlight.TryRemove(n, out long sent)) return null;
         int rtt = (int)Math.Min(int.MaxValue, Stopwatch.GetElapsedTime(sent).TotalMilliseconds);
         int average;
         lock (_lagLock)
@@ -529,7 +595,7 @@ public sealed class GameServerClient : IDisposable
             while (_lagValues.Count > _lagQueueSize) _lagValues.Dequeue();
             average = (int)Math.Round(_lagValues.Average());
         }
-        Post(new Delivery(generation, false, () => ServerEvent.Of(ServerEventType.PingPong, (ServerEventParams.LagValue, average))));
+        return new Delivery(generation, false, () => ServerEvent.Of(ServerEventType.PingPong, (ServerEventParams.LagValue, average)));
     }
 
     private void StopLagTimer()
@@ -576,6 +642,9 @@ public sealed class GameServerClient : IDisposable
         return user;
     }
 
-    /// <summary>A queued event: <see cref="Apply"/> updates the session state on the delivering thread and builds the event.</summary>
-    private sealed record Delivery(int Generation, bool Always, Func<ServerEvent?> Apply);
+    /// <summary>
+    /// A queued event: <see cref="Apply"/> updates the session state on the delivering thread and builds the event;
+    /// <see cref="Bytes"/> is the size of the server frame behind it (0 for the link's own events).
+    /// </summary>
+    private sealed record Delivery(int Generation, bool Always, Func<ServerEvent?> Apply, long Bytes = 0);
 }

@@ -9,6 +9,8 @@ public sealed class HallCounters
     private readonly ConcurrentDictionary<string, long> _closes = new(StringComparer.Ordinal);
     private long _connectionsOpened;
     private long _logins;
+    private long _refused;
+    private long _slowed;
 
     /// <summary>Extension commands received from <paramref name="user"/> (the account name) under <paramref name="command"/>.</summary>
     public long Commands(string user, string command) => _commands.GetValueOrDefault((user.ToLowerInvariant(), command));
@@ -18,9 +20,15 @@ public sealed class HallCounters
 
     public long ConnectionsOpened => Interlocked.Read(ref _connectionsOpened);
     public long Logins => Interlocked.Read(ref _logins);
+    /// <summary>Connections closed at the door because too many had not logged in.</summary>
+    public long ConnectionsRefused => Interlocked.Read(ref _refused);
+    /// <summary>Password checks refused because failed ones came before (or too many were under way from the address).</summary>
+    public long LoginsSlowed => Interlocked.Read(ref _slowed);
 
     internal void CountCommand(string user, string command) => _commands.AddOrUpdate((user.ToLowerInvariant(), command), 1, (_, n) => n + 1);
     internal void CountClose(string reason) => _closes.AddOrUpdate(reason, 1, (_, n) => n + 1);
     internal void CountConnection() => Interlocked.Increment(ref _connectionsOpened);
     internal void CountLogin() => Interlocked.Increment(ref _logins);
+    internal void CountRefusal() => Interlocked.Increment(ref _refused);
+    internal void CountLoginSlowed() => Interlocked.Increment(ref _slowed);
 }

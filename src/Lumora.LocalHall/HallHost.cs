@@ -15,6 +15,12 @@ public sealed class HallHostOptions
     /// <summary>Plain HTTP port of the web server (notice file, admin web API); 0 picks a free one.</summary>
     public int HttpPort { get; init; }
 
+    /// <summary>
+    /// The game port offers TLS with the hall's own authority (the one its web server uses) unless the game options
+    /// bring a certificate of their own; plain TCP stays as <see cref="HallOptions.PlainTcp"/> allows.
+    /// </summary>
+    public bool OfferGameTls { get; init; } = true;
+
     /// <summary>The version the hall's version file names when its data folder does not set one.</summary>
     public string DefaultVersion { get; init; } = "1.0";
 
@@ -35,16 +41,22 @@ public sealed class HallHostOptions
 /// </summary>
 public sealed class HallHost : IAsyncDisposable
 {
-    private HallHost(HallServer game, HallWebServer web, HallHostOptions options)
+    private readonly HallCertificates? _gameCertificates;
+
+    private HallHost(HallServer game, HallWebServer web, HallHostOptions options, HallCertificates? gameCertificates)
     {
         Game = game;
         Web = web;
         Options = options;
+        _gameCertificates = gameCertificates;
     }
 
     public HallServer Game { get; }
     public HallWebServer Web { get; }
     public HallHostOptions Options { get; }
+
+    /// <summary>The authority a client trusts for this hall's TLS, on the game port and the web port alike.</summary>
+    public string AuthorityCertificatePath => Web.AuthorityCertificatePath;
 
     /// <summary>Starts the game server, then the web server; stops the first again when the second cannot start.</summary>
     public static async Task<HallHost> StartAsync(HallHostOptions options, CancellationToken cancel = default)
@@ -59,10 +71,25 @@ public sealed class HallHost : IAsyncDisposable
         game.PlugGame(spinToWin.Options.Room, spinToWin);
         var horseRace = new HorseRaceHallGame(options.HorseRace);
         game.PlugGame(horseRace.Options.Room, horseRace);
-        await game.StartAsync(cancel).ConfigureAwait(false);
+        var log = options.Game.Log ?? (_ => { });
+        HallCertificates? certificates = null;
+        if (options.OfferGameTls && options.Game.TlsCertificate is null)
+        {
+            // The same files the web server loads next, so one authority vouches for both ports.
+            certificates = HallCertificates.LoadOrCreate(Path.Combine(options.Game.DataDirectory, HallWebServer.WebFolderName, HallWebServer.TlsFolderName), log);
+            options.Game.TlsCertificate = certificates.Server;
+        }
         try
         {
-            var log = options.Game.Log ?? (_ => { });
+            await game.StartAsync(cancel).ConfigureAwait(false);
+        }
+        catch
+        {
+            Forget(options, certificates);
+            throw;
+        }
+        try
+        {
             var web = await HallWebServer.StartAsync(new HallWebOptions
             {
                 DataFolder = options.Game.DataDirectory,
@@ -72,11 +99,12 @@ public sealed class HallHost : IAsyncDisposable
                 Log = log,
                 Endpoints = HallEndpoints.For(options.Game.DataDirectory, log),
             }, cancel).ConfigureAwait(false);
-            return new HallHost(game, web, options);
+            return new HallHost(game, web, options, certificates);
         }
         catch
         {
             await game.StopAsync().ConfigureAwait(false);
+            Forget(options, certificates);
             throw;
         }
     }
@@ -85,5 +113,14 @@ public sealed class HallHost : IAsyncDisposable
     {
         await Web.DisposeAsync().ConfigureAwait(false);
         await Game.StopAsync().ConfigureAwait(false);
+        Forget(Options, _gameCertificates);
+    }
+
+    /// <summary>Takes the certificate this host lent the game options back, so options used again load it afresh.</summary>
+    private static void Forget(HallHostOptions options, HallCertificates? certificates)
+    {
+        if (certificates is null) return;
+        if (ReferenceEquals(options.Game.TlsCertificate, certificates.Server)) options.Game.TlsCertificate = null;
+        certificates.Dispose();
     }
 }

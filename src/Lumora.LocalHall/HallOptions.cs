@@ -27,11 +27,33 @@ public sealed class HallOptions
     public IList<string> GameRooms { get; set; } = DefaultGameRooms.ToList();
 
     /// <summary>
-    /// A connection that has not logged in this long after opening (or after a logout) is closed. The client
-    /// connects as its login screen opens, so this leaves a player time to type; a peer that says nothing still
-    /// goes in the end.
+    /// A connection that has not logged in is closed when it has sent nothing for this long (since it opened, since its
+    /// last frame, or since its logout). Short, so that idle connections cannot pile up; the client connects again
+    /// when the player logs in.
     /// </summary>
-    public TimeSpan IdleLoginDeadline { get; set; } = TimeSpan.FromMinutes(5);
+    public TimeSpan IdleLoginDeadline { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Connections not logged in, from one address (an IPv6 /64 counts as one) and in all. A connection past either
+    /// is closed at once with a goodbye saying why; the others are served as before.
+    /// </summary>
+    public int MaxPendingPerAddress { get; set; } = 32;
+    public int MaxPendingConnections { get; set; } = 512;
+
+    /// <summary>Logged-in sessions in all; a login past it is refused with <see cref="HallLoginCodes.Busy"/>.</summary>
+    public int MaxSessions { get; set; } = 2000;
+
+    /// <summary>Who may speak plain TCP when <see cref="TlsCertificate"/> offers TLS (and who may at all without one).</summary>
+    public PlainTcp PlainTcp { get; set; } = PlainTcp.LoopbackOnly;
+
+    /// <summary>Threads that check passwords (PBKDF2), apart from the sessions and the rooms.</summary>
+    public int PasswordWorkers { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+
+    /// <summary>Password checks waiting for a worker; a login past it is refused with <see cref="HallLoginCodes.Busy"/>.</summary>
+    public int PasswordQueue { get; set; } = 64;
+
+    /// <summary>How failed logins slow the next attempt, per address and per account.</summary>
+    public LoginLimits LoginLimits { get; set; } = new();
 
     /// <summary>Logins whose "game_version" is older are refused with 204. Null: no check.</summary>
     public string? MinimumGameVersion { get; set; }
@@ -57,7 +79,10 @@ public sealed class HallOptions
     public int MaxFramesPerSecond { get; set; } = 200;
     public int FrameBurst { get; set; } = 400;
 
-    /// <summary>When set, every connection speaks TLS with this certificate (it must carry its private key).</summary>
+    /// <summary>
+    /// When set, the game port offers TLS with this certificate (it must carry its private key): a connection that
+    /// opens with a TLS handshake gets TLS, the others plain TCP as <see cref="PlainTcp"/> allows.
+    /// </summary>
     public X509Certificate2? TlsCertificate { get; set; }
 
     /// <summary>The session log (openings, logins, closes and why). Never given a password.</summary>
@@ -67,4 +92,15 @@ public sealed class HallOptions
     public IDictionary<string, IRoomGame> Games { get; } = new Dictionary<string, IRoomGame>(StringComparer.Ordinal);
 
     internal KvLimits Limits => new KvLimits(MaxFrameBytes, MaxDepth).Checked();
+}
+
+/// <summary>Which connections may speak plain TCP to the game port.</summary>
+public enum PlainTcp
+{
+    /// <summary>Only peers on this machine (a loopback address); another machine must use TLS.</summary>
+    LoopbackOnly,
+    /// <summary>Any peer: the password of a login from another machine crosses the network readable.</summary>
+    Anyone,
+    /// <summary>No peer: every connection must open with TLS.</summary>
+    Nobody,
 }

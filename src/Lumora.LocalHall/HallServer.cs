@@ -20,6 +20,10 @@ public static class HallLoginCodes
     public const int AlreadyLoggedIn = 203;
     public const int OldVersion = 204;
     public const int Blocked = 206;
+    /// <summary>Too many failed logins from this address or on this account: the message says how long to wait.</summary>
+    public const int TryLater = 207;
+    /// <summary>The hall is at one of its limits (sessions, password checks waiting); the message says so.</summary>
+    public const int Busy = 208;
 }
 
 /// <summary>The extension commands and keys the hall itself handles; the rest belongs to the rooms' games.</summary>
@@ -62,6 +66,13 @@ public sealed class HallServer : IAsyncDisposable
     private Task? _acceptLoop;
     private Timer? _sweeper;
     private HallAccounts? _accounts;
+    private ConnectionGate? _admission;
+    private LoginGuard? _guard;
+    private PasswordWorker? _passwords;
+    private ThrottledLog? _throttled;
+    private byte[]? _pendingRefusal;
+    private byte[]? _fullRefusal;
+    private DescriptorBudget _descriptors = null!;
     private Version? _minimumVersion;
     private int _nextSessionId;
     private int _nextUserId;
@@ -125,6 +136,15 @@ public sealed class HallServer : IAsyncDisposable
         foreach (string name in Options.Games.Keys)
             if (!_roomsByName.TryGetValue(name, out var r) || !r.IsGame) throw new ArgumentException($"A game is plugged into '{name}', which is not a game room.");
 
+        _admission = new ConnectionGate(Options);
+        _guard = new LoginGuard(Options.LoginLimits);
+        _throttled = new ThrottledLog(Log, TimeSpan.FromSeconds(1));
+        var encoder = new KvEncoder(Options.Limits);
+        _pendingRefusal = encoder.EncodeToArray(WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, RefusedConnectionReason));
+        _fullRefusal = encoder.EncodeToArray(WireProtocol.Message(WireProtocol.Bye).PutText(WireProtocol.KeyReason, FullReason));
+        _descriptors = DescriptorBudget.ForThisProcess();
+        _passwords = new PasswordWorker(Options.PasswordWorkers, Options.PasswordQueue);
+
         var listener = new TcpListener(Options.Address, Options.Port);
         listener.Start(512);
         _listener = listener;
@@ -137,7 +157,11 @@ public sealed class HallServer : IAsyncDisposable
         }
         _sweeper = new Timer(_ => SweepIdle(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
         _acceptLoop = Task.Run(AcceptLoopAsync);
-        Log($"listening on {Options.Address}:{Port}, zone {Options.Zone}" + (Options.TlsCertificate is null ? "" : " (TLS)"));
+        Log($"listening on {Options.Address}:{Port}, zone {Options.Zone}" + (Options.TlsCertificate is null ? "" : $" (TLS offered; plain TCP: {Options.PlainTcp})")
+            + $"; at most {Options.MaxSessions} sessions, {Options.MaxPendingConnections} not logged in ({Options.MaxPendingPerAddress} per address)");
+        if (_descriptors.Limit is long limit && limit < (long)Options.MaxSessions + Options.MaxPendingConnections + DescriptorBudget.Reserve)
+            Log($"the process may open {limit} files, fewer than the connection limits need: new connections are refused "
+                + $"while fewer than {DescriptorBudget.Reserve} are left");
         return Task.CompletedTask;
     }
 
@@ -152,6 +176,8 @@ public sealed class HallServer : IAsyncDisposable
         foreach (var s in sessions) s.Close("the hall is shutting down", bye: true);
         await Task.WhenAny(Task.WhenAll(sessions.Select(s => s.WriterDone)), Task.Delay(TimeSpan.FromSeconds(3))).ConfigureAwait(false);
         if (_acceptLoop is not null) await _acceptLoop.ConfigureAwait(false);
+        _passwords?.Dispose();
+        _throttled?.Flush();
         foreach (var room in _roomsById.Values)
         {
             if (room.Game is null) continue;
@@ -194,28 +220,93 @@ public sealed class HallServer : IAsyncDisposable
         return true;
     }
 
+    /// <summary>What a connection refused at the door is told; the log has the numbers.</summary>
+    public const string RefusedConnectionReason = "the hall takes no more connections for now: too many have not logged in";
+    public const string FullReason = "the hall takes no more connections for now: it is full";
+
     private async Task AcceptLoopAsync()
     {
         var listener = _listener!;
+        int failures = 0;
         while (!_stop.IsCancellationRequested)
         {
             TcpClient tcp;
-            try { tcp = await listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            try
+            {
+                tcp = await listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false);
+                failures = 0;
+            }
             catch (OperationCanceledException) { break; }
             catch (ObjectDisposedException) { break; }
             catch (SocketException e)
             {
                 if (_stop.IsCancellationRequested) break;
-                Log("accept failed: " + e.Message);
+                // Out of descriptors or buffers: trying again at once only spins and floods the log. Wait, longer each
+                // time, while the sessions that end make room; the ones already open are served meanwhile.
+                var wait = AcceptBackoff(++failures);
+                _throttled!.Write("accept", $"accept failed ({e.SocketErrorCode}): {e.Message}; trying again in {wait.TotalMilliseconds:0} ms");
+                try { await Task.Delay(wait, _stop.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { break; }
                 continue;
             }
-            tcp.NoDelay = true;
-            var session = new HallSession(this, tcp, Interlocked.Increment(ref _nextSessionId));
-            _sessions[session.Id] = session;
-            Counters.CountConnection();
-            Log($"session {session.Id} opened from {session.Remote}");
-            _ = Task.Run(session.RunAsync);
+            Admit(tcp);
         }
+    }
+
+    internal static TimeSpan AcceptBackoff(int failures) =>
+        TimeSpan.FromMilliseconds(Math.Min(1000, 10 * Math.Pow(2, Math.Min(failures - 1, 10))));
+
+    private void Admit(TcpClient tcp)
+    {
+        IPEndPoint? remote;
+        try { remote = tcp.Client.RemoteEndPoint as IPEndPoint; }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { remote = null; }
+        if (remote is null)
+        {
+            tcp.Dispose();
+            return;
+        }
+        if (!_descriptors.HasRoom())
+        {
+            Counters.CountRefusal();
+            _throttled!.Write("refused", $"connection from {remote} refused: the process is near its limit of {_descriptors.Limit} open files");
+            Refuse(tcp, _fullRefusal!);
+            return;
+        }
+        string? refusal = _admission!.TryAdmit(ConnectionGate.KeyOf(remote.Address));
+        if (refusal is not null)
+        {
+            Counters.CountRefusal();
+            _throttled!.Write("refused", $"connection from {remote} refused: {refusal}");
+            Refuse(tcp, _pendingRefusal!);
+            return;
+        }
+        _descriptors.Took();
+        tcp.NoDelay = true;
+        var session = new HallSession(this, tcp, Interlocked.Increment(ref _nextSessionId), remote) { Pending = true };
+        _sessions[session.Id] = session;
+        Counters.CountConnection();
+        Log($"session {session.Id} opened from {session.Remote}");
+        _ = Task.Run(session.RunAsync);
+    }
+
+    /// <summary>
+    /// Says goodbye and closes, without a session or a wait: a refusal costs its descriptor only for this moment.
+    /// What the peer sent already is read away first, so the close is an orderly one that lets the goodbye arrive.
+    /// </summary>
+    private static void Refuse(TcpClient tcp, byte[] bye)
+    {
+        try
+        {
+            var socket = tcp.Client;
+            socket.Blocking = false;
+            Span<byte> sink = stackalloc byte[512];
+            for (int i = 0; i < 8 && socket.Available > 0; i++) socket.Receive(sink, SocketFlags.None, out _);
+            socket.Send(bye, SocketFlags.None, out _);
+            socket.Shutdown(SocketShutdown.Send);
+        }
+        catch (Exception e) when (e is SocketException or ObjectDisposedException) { }
+        finally { tcp.Dispose(); }
     }
 
     private void SweepIdle()
@@ -226,11 +317,13 @@ public sealed class HallServer : IAsyncDisposable
             if (s.IsClosed || Volatile.Read(ref s.LoginDeadline) > now) continue;
             s.Close($"idle: no login within {Options.IdleLoginDeadline.TotalSeconds:0.###} s", bye: true);
         }
+        _throttled?.Flush();
     }
 
     internal void OnSessionClosed(HallSession s, string reason)
     {
         _sessions.TryRemove(s.Id, out _);
+        _admission!.Leave(s);
         Counters.CountClose(reason);
         Log($"session {s.Id} closed: {reason}");
         LeaveEverything(s);
@@ -258,7 +351,7 @@ public sealed class HallServer : IAsyncDisposable
 
     // ---- messages, one session at a time on its handler task ----
 
-    internal void Handle(HallSession s, KvObject msg)
+    internal ValueTask HandleAsync(HallSession s, KvObject msg)
     {
         string type = msg.GetUtfString(WireProtocol.Type);
         if (!s.Greeted)
@@ -268,25 +361,26 @@ public sealed class HallServer : IAsyncDisposable
             if (v != WireProtocol.Version)
             {
                 s.Close($"protocol version {v} is not supported (this hall speaks {WireProtocol.Version})", bye: true);
-                return;
+                return ValueTask.CompletedTask;
             }
             s.Greeted = true;
             s.Send(WireProtocol.Message(WireProtocol.Hello).PutInt(WireProtocol.KeyVersion, WireProtocol.Version).PutInt(WireProtocol.KeyMaxFrame, Options.MaxFrameBytes));
-            return;
+            return ValueTask.CompletedTask;
         }
         switch (type)
         {
-            case WireProtocol.Login: HandleLogin(s, msg); break;
+            case WireProtocol.Login: return HandleLoginAsync(s, msg);
             case WireProtocol.Logout: HandleLogout(s); break;
-            case WireProtocol.Extension: HandleExtension(s, msg); break;
+            case WireProtocol.Extension: return HandleExtensionAsync(s, msg);
             case WireProtocol.Ping: s.Send(WireProtocol.Message(WireProtocol.Pong).PutLong(WireProtocol.KeySequence, msg.GetLong(WireProtocol.KeySequence))); break;
             default: throw new KvException($"unknown message '{Clip(type)}'");
         }
+        return ValueTask.CompletedTask;
     }
 
     private static string Clip(string s) => s.Length <= 40 ? s : s[..40] + "...";
 
-    private void HandleLogin(HallSession s, KvObject msg)
+    private async ValueTask HandleLoginAsync(HallSession s, KvObject msg)
     {
         string zone = msg.GetUtfString(WireProtocol.KeyZone);
         string user = msg.GetUtfString(WireProtocol.KeyUser);
@@ -317,7 +411,19 @@ public sealed class HallServer : IAsyncDisposable
                 return;
             }
         }
-        switch (Accounts.CheckPassword(user, pass, out var account))
+
+        var checkedPassword = await CheckPasswordAsync(s, user, () =>
+        {
+            var result = Accounts.CheckPassword(user, pass, out var found);
+            return (result, found);
+        }, r => r.result switch
+        {
+            PasswordCheck.Ok => LoginOutcome.Ok,
+            PasswordCheck.UnknownUser => LoginOutcome.UnknownUser,
+            _ => LoginOutcome.WrongPassword,
+        }, (code, text) => RefuseLogin(s, code, text, user, log: false)).ConfigureAwait(false);
+        if (checkedPassword is not var (check, account)) return;
+        switch (check)
         {
             case PasswordCheck.UnknownUser:
                 RefuseLogin(s, HallLoginCodes.UnknownUser, "Invalid user name.", user);
@@ -335,9 +441,17 @@ public sealed class HallServer : IAsyncDisposable
         HallRoom lobby;
         lock (_gate)
         {
+            // The session may have closed while its password was checked; a closed one must not be put online.
+            if (s.IsClosed) return;
             if (_online.ContainsKey(account.Name))
             {
                 RefuseLogin(s, HallLoginCodes.AlreadyLoggedIn, "The user is logged in already.", user);
+                return;
+            }
+            if (_online.Count >= Options.MaxSessions)
+            {
+                _throttled!.Write("full", $"session {s.Id}: login of '{Clip(user)}' refused: {_online.Count} sessions are logged in, the most this hall takes");
+                RefuseLogin(s, HallLoginCodes.Busy, "The hall is full. Please try again later.", user, log: false);
                 return;
             }
             _online[account.Name] = s;
@@ -348,6 +462,7 @@ public sealed class HallServer : IAsyncDisposable
             s.Room = lobby;
             Volatile.Write(ref s.LoginDeadline, long.MaxValue);
         }
+        _admission!.Leave(s);
         Counters.CountLogin();
         Log($"session {s.Id} logged in as '{account.Name}' (user {s.UserId})");
         var me = UserObject(s, account.Name);
@@ -356,9 +471,57 @@ public sealed class HallServer : IAsyncDisposable
         SendVariables(s, account.Name, Accounts.GetBalance(account.Name), withName: true);
     }
 
-    private void RefuseLogin(HallSession s, int code, string text, string user)
+    /// <summary>
+    /// Runs password work for <paramref name="account"/> past the login guard and on the password worker, and tells
+    /// the guard what came of it. Null when it did not run: the session was told why (or has closed).
+    /// </summary>
+    private async ValueTask<T?> CheckPasswordAsync<T>(HallSession s, string account, Func<T> work, Func<T, LoginOutcome> outcomeOf,
+        Action<int, string> refuse) where T : struct
     {
-        Log($"session {s.Id} login refused with {code} for '{Clip(user)}': {text}");
+        var guard = _guard!;
+        if (!guard.TryBegin(s.AddressKey, account, out var wait))
+        {
+            Counters.CountLoginSlowed();
+            string text = wait > TimeSpan.Zero
+                ? $"Too many failed logins. Please wait {Math.Ceiling(wait.TotalSeconds):0} s and try again."
+                : "Too many logins at once. Please try again in a moment.";
+            _throttled!.Write("slowed", $"session {s.Id} from {s.RemoteAddress}: password check for '{Clip(account)}' refused with {HallLoginCodes.TryLater}: {text}");
+            refuse(HallLoginCodes.TryLater, text);
+            return null;
+        }
+        var outcome = LoginOutcome.NotChecked;
+        try
+        {
+            if (!_passwords!.TryRun(work, out var running))
+            {
+                _throttled!.Write("busy", $"session {s.Id}: password check for '{Clip(account)}' refused: {Options.PasswordQueue} checks are waiting");
+                refuse(HallLoginCodes.Busy, "The hall is busy. Please try again in a moment.");
+                return null;
+            }
+            var result = await running.ConfigureAwait(false);
+            outcome = outcomeOf(result);
+            return result;
+        }
+        catch (OperationCanceledException)
+        {
+            return null; // the hall is stopping
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or InvalidDataException or KeyNotFoundException
+                                      or System.Data.Common.DbException)
+        {
+            Log($"session {s.Id}: the password of '{Clip(account)}' could not be checked: {e.GetType().Name}: {e.Message}");
+            refuse(HallLoginCodes.Busy, "The hall cannot check the password now. Please try again later.");
+            return null;
+        }
+        finally
+        {
+            guard.End(s.AddressKey, account, outcome);
+        }
+    }
+
+    private void RefuseLogin(HallSession s, int code, string text, string user, bool log = true)
+    {
+        if (log) Log($"session {s.Id} login refused with {code} for '{Clip(user)}': {text}");
         s.Send(WireProtocol.Message(WireProtocol.LoginError).PutInt(WireProtocol.KeyCode, code).PutText(WireProtocol.KeyMessage, text));
     }
 
@@ -371,12 +534,13 @@ public sealed class HallServer : IAsyncDisposable
             return;
         }
         LeaveEverything(s);
-        Volatile.Write(ref s.LoginDeadline, Stopwatch.GetTimestamp() + (long)(Options.IdleLoginDeadline.TotalSeconds * Stopwatch.Frequency));
+        s.RestartLoginDeadline();
+        _admission!.Reenter(s);
         Log($"session {s.Id} logged out '{name}'");
         s.Send(WireProtocol.Message(WireProtocol.LogoutOk));
     }
 
-    private void HandleExtension(HallSession s, KvObject msg)
+    private ValueTask HandleExtensionAsync(HallSession s, KvObject msg)
     {
         string cmd = msg.GetUtfString(WireProtocol.KeyCmd);
         int roomId = msg.GetInt(WireProtocol.KeyRoom);
@@ -385,14 +549,14 @@ public sealed class HallServer : IAsyncDisposable
         if (account is null)
         {
             Log($"session {s.Id}: '{Clip(cmd)}' before a login ignored");
-            return;
+            return ValueTask.CompletedTask;
         }
         Counters.CountCommand(account, cmd);
         var room = s.Room;
         if (room is null || room.Id != roomId)
         {
             Log($"session {s.Id}: '{Clip(cmd)}' for room {roomId} ignored: '{account}' is in {room?.Name ?? "no room"}");
-            return;
+            return ValueTask.CompletedTask;
         }
         var player = new RoomPlayer(s.UserId, account);
         if (!room.IsGame)
@@ -400,10 +564,10 @@ public sealed class HallServer : IAsyncDisposable
             switch (cmd)
             {
                 case HallCommands.JoinRoom: JoinGameRoom(s, player, p); break;
-                case HallCommands.PasswordChange: ChangePassword(s, player, p); break;
+                case HallCommands.PasswordChange: return ChangePasswordAsync(s, player, p);
                 default: Log($"session {s.Id}: lobby command '{Clip(cmd)}' ignored"); break;
             }
-            return;
+            return ValueTask.CompletedTask;
         }
         switch (cmd)
         {
@@ -411,6 +575,7 @@ public sealed class HallServer : IAsyncDisposable
             case HallCommands.Dummy: break;
             default: room.Command(player, cmd, p); break;
         }
+        return ValueTask.CompletedTask;
     }
 
     private void JoinGameRoom(HallSession s, RoomPlayer player, KvObject p)
@@ -456,11 +621,18 @@ public sealed class HallServer : IAsyncDisposable
         room.NotifyLeft(player);
     }
 
-    private void ChangePassword(HallSession s, RoomPlayer player, KvObject p)
+    private async ValueTask ChangePasswordAsync(HallSession s, RoomPlayer player, KvObject p)
     {
         string? replacement = p.ContainsKey(HallCommands.KeyNewPassword) && p.GetKvType(HallCommands.KeyNewPassword) == KvType.Text ? p.GetText(HallCommands.KeyNewPassword) : null;
         string? current = p.ContainsKey(HallCommands.KeyCurrentPassword) && p.GetKvType(HallCommands.KeyCurrentPassword) == KvType.Text ? p.GetText(HallCommands.KeyCurrentPassword) : null;
-        bool ok = replacement is not null && current is not null && Accounts.ChangePassword(player.Name, current, replacement);
+        bool ok = false;
+        if (!string.IsNullOrEmpty(replacement) && current is not null)
+        {
+            // The current password is guessed at like a login's, so it passes the same guard and worker.
+            var changed = await CheckPasswordAsync(s, player.Name, () => Accounts.ChangePassword(player.Name, current, replacement),
+                done => done ? LoginOutcome.Ok : LoginOutcome.WrongPassword, (_, _) => { }).ConfigureAwait(false);
+            ok = changed == true;
+        }
         Log($"session {s.Id} '{player.Name}' password change " + (ok ? "done" : "refused"));
         s.Send(ExtensionMessage(ok ? HallCommands.PasswordChangeSuccess : HallCommands.PasswordChangeInvalid, LobbyId, new KvObject()));
     }
@@ -502,12 +674,20 @@ public sealed class HallServer : IAsyncDisposable
         return s.Send(ExtensionMessage(command, room.Id, data));
     }
 
-    internal void PublishBalance(RoomPlayer player)
+    /// <summary>
+    /// Sends the account's "balance" variable to its session when that is in the lobby or in <paramref name="from"/>.
+    /// A session in another game room is left alone: its game shows the hall's balance less the chips it has booked
+    /// and not sent yet, and the variable would overwrite that; the game's next reply brings the balance anyway.
+    /// </summary>
+    internal void PublishBalance(HallRoom from, RoomPlayer player)
     {
         HallSession? s;
-        lock (_gate) s = _online.GetValueOrDefault(player.Name);
-        if (s is null || s.UserId != player.UserId) return;
-        SendVariables(s, player.Name, Accounts.GetBalance(player.Name), withName: false);
+        lock (_gate)
+        {
+            s = _online.GetValueOrDefault(player.Name);
+            if (s is null || s.Account is null || (s.Room != from && s.Room is not { IsGame: false })) return;
+        }
+        SendVariables(s, s.Account, Accounts.GetBalance(player.Name), withName: false);
     }
 
     internal IReadOnlyList<RoomPlayer> PlayersOf(HallRoom room)
@@ -569,7 +749,7 @@ internal sealed class HallRoom
         public string DataDirectory => hall.Options.DataDirectory;
         public IReadOnlyList<RoomPlayer> Players => hall.PlayersOf(room);
         public bool Send(RoomPlayer to, string command, KvObject data) => hall.TrySendToRoomPlayer(room, to, command, data);
-        public void PublishBalance(RoomPlayer player) => hall.PublishBalance(player);
+        public void PublishBalance(RoomPlayer player) => hall.PublishBalance(room, player);
         public void Log(string line) => hall.Log($"{room.Name}: {line}");
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net;
 using System.Net.Security;
 using System.Net.Sockets;
 using System.Threading.Channels;
@@ -29,22 +30,31 @@ internal sealed class HallSession
     [ThreadStatic] private static KvEncoder? t_encoder;
     [ThreadStatic] private static KvLimits t_encoderLimits;
 
-    public HallSession(HallServer hall, TcpClient tcp, int id)
+    public HallSession(HallServer hall, TcpClient tcp, int id, IPEndPoint remote)
     {
         _hall = hall;
         _tcp = tcp;
         Id = id;
         _limits = hall.Options.Limits;
-        Remote = tcp.Client.RemoteEndPoint?.ToString() ?? "?";
+        Remote = remote.ToString();
+        RemoteAddress = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
+        AddressKey = ConnectionGate.KeyOf(remote.Address);
         _inbox = Channel.CreateBounded<KvObject>(new BoundedChannelOptions(Math.Max(1, hall.Options.MaxInboundQueue)) { SingleReader = true, SingleWriter = true });
         _outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(Math.Max(1, hall.Options.MaxOutboundQueue)) { SingleReader = true });
         _tokens = Math.Max(1, hall.Options.FrameBurst);
         _lastRefill = Stopwatch.GetTimestamp();
-        LoginDeadline = Stopwatch.GetTimestamp() + (long)(hall.Options.IdleLoginDeadline.TotalSeconds * Stopwatch.Frequency);
+        ExtendLoginDeadline();
     }
 
     public int Id { get; }
     public string Remote { get; }
+    public IPAddress RemoteAddress { get; }
+    /// <summary>The address the gate and the login guard count this connection under.</summary>
+    public IPAddress AddressKey { get; }
+    /// <summary>Counted by the gate as not logged in; guarded by the gate's lock.</summary>
+    public bool Pending;
+    /// <summary>The connection speaks TLS.</summary>
+    public bool IsTls { get; private set; }
     public bool IsClosed => Volatile.Read(ref _closed) != 0;
 
     // Session state: written by the handler task, read by the hall under its lock and by games through the host.
@@ -56,6 +66,19 @@ internal sealed class HallSession
     /// <summary>Stopwatch ticks after which a session that is not logged in is closed; long.MaxValue once logged in.</summary>
     public long LoginDeadline;
 
+    /// <summary>A connection that is not logged in gets the idle time again from now; a logged-in one keeps no deadline.</summary>
+    public void ExtendLoginDeadline()
+    {
+        long next = Stopwatch.GetTimestamp() + (long)(_hall.Options.IdleLoginDeadline.TotalSeconds * Stopwatch.Frequency);
+        long current = Volatile.Read(ref LoginDeadline);
+        // A login that lands meanwhile (long.MaxValue) wins: the exchange fails and the deadline stays off.
+        if (current != long.MaxValue) Interlocked.CompareExchange(ref LoginDeadline, next, current);
+    }
+
+    /// <summary>After a logout the connection is one that has not logged in again.</summary>
+    public void RestartLoginDeadline() =>
+        Volatile.Write(ref LoginDeadline, Stopwatch.GetTimestamp() + (long)(_hall.Options.IdleLoginDeadline.TotalSeconds * Stopwatch.Frequency));
+
     public Task WriterDone => _writerDone.Task;
 
     public async Task RunAsync()
@@ -64,14 +87,27 @@ internal sealed class HallSession
         try
         {
             Stream stream = _tcp.GetStream();
-            if (_hall.Options.TlsCertificate is { } cert)
+            var cert = _hall.Options.TlsCertificate;
+            // A TLS client opens with a handshake record (0x16); a frame of ours opens with the high byte of its length,
+            // which the frame limit keeps far below that. So one port serves both, told apart by the first byte.
+            if (cert is not null)
+            {
+                var first = new byte[1];
+                if (await _tcp.Client.ReceiveAsync(first, SocketFlags.Peek, _cts.Token).ConfigureAwait(false) == 0)
+                {
+                    Close("the client closed the connection", bye: false);
+                    return;
+                }
+                IsTls = first[0] == TlsHandshakeRecord;
+            }
+
+            if (IsTls)
             {
                 var ssl = new SslStream(stream, leaveInnerStreamOpen: false);
-                using var deadline = CancellationTokenSource.CreateLinkedTokenSource(_cts.Token);
-                deadline.CancelAfter(_hall.Options.IdleLoginDeadline);
                 try
                 {
-                    await ssl.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = cert }, deadline.Token).ConfigureAwait(false);
+                    // The sweeper closes a connection that stalls here at its login deadline, like any other.
+                    await ssl.AuthenticateAsServerAsync(new SslServerAuthenticationOptions { ServerCertificate = cert }, _cts.Token).ConfigureAwait(false);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -83,6 +119,13 @@ internal sealed class HallSession
             }
             _stream = stream;
             _ = Task.Run(WriteLoopAsync);
+            if (!IsTls && !PlainAllowed())
+            {
+                Close(cert is null
+                    ? "this hall speaks plain TCP to its own machine only"
+                    : "plain TCP is not accepted here: connect with TLS", bye: true);
+                return;
+            }
             _ = Task.Run(HandleLoopAsync);
 
             reader = new FrameReader(stream, _limits);
@@ -99,6 +142,7 @@ internal sealed class HallSession
                     Close("protocol error: " + r.Error, bye: true);
                     return;
                 }
+                if (Account is null) ExtendLoginDeadline();
                 if (!TakeToken())
                 {
                     Close($"flood: more than {_hall.Options.MaxFramesPerSecond} frames a second", bye: true);
@@ -171,10 +215,17 @@ internal sealed class HallSession
             await foreach (var msg in _inbox.Reader.ReadAllAsync(_cts.Token).ConfigureAwait(false))
             {
                 if (IsClosed) break;
-                try { _hall.Handle(this, msg); }
+                try { await _hall.HandleAsync(this, msg).ConfigureAwait(false); }
                 catch (KvException e)
                 {
                     Close("protocol error: " + e.Message, bye: true);
+                    break;
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A fault of the hall's own (a store that fails, say): this session ends with the reason, the others go on.
+                    _hall.Log($"session {Id}: handling a message failed: {e}");
+                    Close("the hall failed to handle a message", bye: true);
                     break;
                 }
             }
@@ -195,6 +246,15 @@ internal sealed class HallSession
             _writerDone.TrySetResult();
         }
     }
+
+    private const byte TlsHandshakeRecord = 0x16;
+
+    private bool PlainAllowed() => _hall.Options.PlainTcp switch
+    {
+        PlainTcp.Anyone => true,
+        PlainTcp.LoopbackOnly => IPAddress.IsLoopback(RemoteAddress),
+        _ => false,
+    };
 
     private bool TakeToken()
     {

@@ -22,6 +22,17 @@ public static class Program
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
+        // The limits a load run raises; the README says what each bounds.
+        var limits = new Dictionary<string, Action<int>>(StringComparer.Ordinal)
+        {
+            ["--max-sessions"] = n => options.MaxSessions = n,
+            ["--max-pending"] = n => options.MaxPendingConnections = n,
+            ["--max-pending-per-address"] = n => options.MaxPendingPerAddress = n,
+            ["--password-workers"] = n => options.PasswordWorkers = n,
+            ["--password-queue"] = n => options.PasswordQueue = n,
+            ["--login-deadline"] = n => options.IdleLoginDeadline = TimeSpan.FromSeconds(n),
+            ["--checks-per-address"] = n => options.LoginLimits.MaxChecksPerAddress = n,
+        };
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -48,8 +59,14 @@ public static class Program
                     i++;
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)");
+                    Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
+                        + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
+                        + "         [--password-workers N] [--password-queue N] [--checks-per-address N]");
                     return 0;
+                case var name when limits.TryGetValue(name, out var set) && TryCount(value, out int n):
+                    set(n);
+                    i++;
+                    break;
                 default:
                     Console.Error.WriteLine($"unknown or incomplete option '{args[i]}' (see --help)");
                     return 2;
@@ -70,6 +87,8 @@ public static class Program
         Console.WriteLine($"Lumora local hall on 127.0.0.1:{host.Game.Port}, zone {options.Zone}, data in {options.DataDirectory}");
         PrintDemoAccount(host.Game, options);
         Console.WriteLine($"Web server on {host.Web.HttpsBaseAddress} and {host.Web.HttpBaseAddress} (trust {host.Web.AuthorityCertificatePath})");
+        if (options.TlsCertificate is not null)
+            Console.WriteLine($"Game port offers TLS (trust {host.AuthorityCertificatePath}); plain TCP: {options.PlainTcp}");
 
         using var stop = new CancellationTokenSource();
         // Both signals end the run here, through the orderly stop below (clients get their goodbye, balances are kept).
@@ -85,6 +104,9 @@ public static class Program
         await host.DisposeAsync();
         return 0;
     }
+
+    private static bool TryCount(string? text, out int count) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out count) && count >= 1;
 
     private static bool TryPort(string? text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port <= 65535;

@@ -44,7 +44,10 @@ public interface IGameRoomHost
     /// <summary>Queues the extension reply for the player; never blocks. Dropped (false) when the player is no longer in the room.</summary>
     bool Send(RoomPlayer to, string command, KvObject data);
 
-    /// <summary>Sends the player's "balance" user variable with the wallet's current balance.</summary>
+    /// <summary>
+    /// Sends the player's "balance" user variable with the wallet's current balance, when its session is in the lobby
+    /// or in this room (a game in another room keeps the balance it shows).
+    /// </summary>
     void PublishBalance(RoomPlayer player);
 
     void Log(string line);

@@ -40,7 +40,7 @@ public sealed class ClientLaunch : IAsyncDisposable
             var package = settings.PackageUrl ?? new Uri(admin, "update/" + UpdateSettings.DefaultPackageFileName);
             var remote = new ClientSettings
             {
-                Server = new ServerLinkSettings { Host = host, Port = port },
+                Server = RemoteLink(host, port, settings),
                 Http = new HttpSettings { AdminHttpsAddress = admin, TrustedAuthorityFile = settings.AuthorityFile },
                 Update = new UpdateSettings { PackageUrl = package.AbsoluteUri, VerificationKey = settings.VerificationKey ?? "" },
                 Admin = settings.AdminApiUrl is { } api ? AdminApiSettings.FromBaseAddress(api) : new AdminApiSettings(),
@@ -79,6 +79,23 @@ public sealed class ClientLaunch : IAsyncDisposable
         };
         return new ClientLaunch(embedded, app, hall);
     }
+
+    /// <summary>
+    /// The link to a named game server: TLS, trusting the settings' authority beside the system's roots, unless the
+    /// server is on this machine or plain TCP was asked for by name, since a login carries the password.
+    /// </summary>
+    public static ServerLinkSettings RemoteLink(string host, int port, DesktopSettings settings) => new()
+    {
+        Host = host,
+        Port = port,
+        UseTls = !IsThisMachine(host) && !settings.PlainTcp,
+        TlsAuthorityFile = settings.AuthorityFile,
+    };
+
+    /// <summary>"localhost" or a loopback address; any other name counts as another machine (it is not looked up).</summary>
+    public static bool IsThisMachine(string host) =>
+        string.Equals(host, "localhost", StringComparison.OrdinalIgnoreCase)
+        || (System.Net.IPAddress.TryParse(host, out var address) && System.Net.IPAddress.IsLoopback(address));
 
     public async ValueTask DisposeAsync()
     {

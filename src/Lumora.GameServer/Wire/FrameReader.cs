@@ -12,7 +12,8 @@ public enum FrameReadStatus
     Error,
 }
 
-public readonly record struct FrameReadResult(FrameReadStatus Status, KvObject? Frame, string? Error);
+/// <summary>One read: a frame (with <see cref="FrameBytes"/>, its size on the wire, header included), the end, or an error.</summary>
+public readonly record struct FrameReadResult(FrameReadStatus Status, KvObject? Frame, string? Error, int FrameBytes = 0);
 
 /// <summary>
 /// Reads frames from a stream. The header is checked before the payload is buffered, so a frame that announces more
@@ -52,7 +53,7 @@ public sealed class FrameReader : IDisposable
                     bool ok = KvDecoder.TryDecodePayload(_buf.AsSpan(_start + 4, length), _limits, out var frame, out string? error);
                     _start += total;
                     if (_start == _end) _start = _end = 0;
-                    return ok ? new FrameReadResult(FrameReadStatus.Frame, frame, null) : new FrameReadResult(FrameReadStatus.Error, null, error);
+                    return ok ? new FrameReadResult(FrameReadStatus.Frame, frame, null, total) : new FrameReadResult(FrameReadStatus.Error, null, error);
                 }
                 MakeRoom(total);
             }

@@ -68,4 +68,6 @@ public class RoundHallGame : IRoomGame, IRoomReplies
     }
 
     void IRoomReplies.Send(RoomPlayer to, string command, KvObject data) => _host?.Send(to, command, data);
+
+    void IRoomReplies.PublishBalance(RoomPlayer to) => _host?.PublishBalance(to);
 }

@@ -9,6 +9,12 @@ public interface IRoomReplies
     /// <summary>Queues the reply <paramref name="command"/> with <paramref name="data"/> for <paramref name="to"/>.
     /// Must not block: the game calls it while it holds its own lock.</summary>
     void Send(RoomPlayer to, string command, KvObject data);
+
+    /// <summary>
+    /// Tells a player who is no longer in the room its balance (the lobby shows it): on leaving, and again when a
+    /// round it had bets in is settled after it left. Must not block.
+    /// </summary>
+    void PublishBalance(RoomPlayer to) { }
 }
 
 /// <summary>Where a round of a round-based room stands.</summary>
@@ -63,6 +69,8 @@ public class RoundRoom : IDisposable
     private readonly Dictionary<int, Member> _members = new();
     // This round's booked bets per account name: a player who drops and comes back keeps them.
     private readonly Dictionary<string, Dictionary<string, int>> _bets = new(StringComparer.Ordinal);
+    // Who booked them, so a player who has left hears its balance when the round is settled.
+    private readonly Dictionary<string, RoomPlayer> _bettors = new(StringComparer.Ordinal);
     private readonly List<(string Draw, int PowerSpin)> _history = new();
 
     private IDrawSource _draws;
@@ -71,10 +79,32 @@ public class RoundRoom : IDisposable
     private long _roundRow = -1;
     private DateTimeOffset _stopAt, _drawAt, _resetAt;
 
+    /// <summary>
+    /// One player in the room. Its client sends one "bet" for each "stop_betting" it is sent (and at once for an
+    /// "init" or "reconnect" with little time left), in order, however late: so the rounds it was prompted for and
+    /// has not answered yet tell which round its next "bet" was made for.
+    /// </summary>
     private sealed class Member(RoomPlayer player)
     {
+        /// <summary>More unanswered prompts than this means the client is not answering them; the oldest go.</summary>
+        public const int MaxPrompts = 8;
+
         public RoomPlayer Player = player;
         public bool Spawned;
+        // Rounds whose "stop_betting" went to this player and that no "bet" of it has answered yet, oldest first.
+        public readonly Queue<long> Prompts = new();
+        // The round of the last "init", "reconnect" or "reset" sent: what a "bet" no prompt accounts for was made for.
+        public long KnownRound;
+        // The round the player's last "bet" was taken to be for.
+        public long AnsweredRound;
+
+        /// <summary>The round the "bet" that just came in was made for.</summary>
+        public long RoundOfNextBet(long current)
+        {
+            long round = Prompts.Count > 0 ? Prompts.Dequeue() : KnownRound > 0 ? KnownRound : current;
+            AnsweredRound = round;
+            return round;
+        }
     }
 
     public RoundRoom(RoundOptions options, IRoundRules rules, IHallWallet wallet, IRoomReplies replies,
@@ -158,10 +188,14 @@ public class RoundRoom : IDisposable
         lock (_gate) _members[player.UserId] = new Member(player);
     }
 
-    /// <summary>A player left the room (or lost its session). Its booked bets stay and are settled.</summary>
+    /// <summary>A player left the room (or lost its session). Its booked bets stay and are settled; it hears its balance.</summary>
     public void Leave(int userId)
     {
-        lock (_gate) _members.Remove(userId);
+        lock (_gate)
+        {
+            if (!_members.Remove(userId, out var member)) return;
+            _replies.PublishBalance(member.Player);
+        }
     }
 
     /// <summary>One extension command of a player in the room.</summary>
@@ -181,10 +215,13 @@ public class RoundRoom : IDisposable
                 case "spawnMe":
                 case "reconnect":
                     member.Spawned = true;
+                    member.KnownRound = RoundId;
                     _replies.Send(player, command == "spawnMe" ? "init" : "reconnect", RoundState(player));
                     break;
                 case "bet":
-                    Book(player, data);
+                    long madeFor = member.RoundOfNextBet(RoundId);
+                    if (madeFor == RoundId) Book(player, data);
+                    else Refuse(player, $"the bet was made for round {madeFor}, round {RoundId} is under way");
                     break;
                 default:
                     _log($"{_options.Room}: ignored command '{command}' from {player.Name}");
@@ -235,6 +272,7 @@ public class RoundRoom : IDisposable
             {
                 case RoundPhase.Betting when now >= _stopAt:
                     Phase = RoundPhase.Closing;
+                    PromptBets();
                     Broadcast("stop_betting", _ => new KvObject());
                     continue;
                 case RoundPhase.Closing when now >= _drawAt:
@@ -243,10 +281,27 @@ public class RoundRoom : IDisposable
                 case RoundPhase.Result when now >= _resetAt:
                     // Keep the cycle on its timeline, unless the clock jumped past a whole round.
                     BeginRound(now - _resetAt < TimeSpan.FromSeconds(_options.RoundSeconds) ? _resetAt : now);
+                    foreach (var m in _members.Values)
+                        if (m.Spawned) m.KnownRound = RoundId;
                     Broadcast("reset", _ => ResetState());
                     continue;
             }
             return;
+        }
+    }
+
+    /// <summary>Each player about to hear "stop_betting" owes this round a "bet", unless it has answered it already.</summary>
+    private void PromptBets()
+    {
+        foreach (var m in _members.Values)
+        {
+            if (!m.Spawned || m.AnsweredRound == RoundId) continue;
+            if (m.Prompts.Count >= Member.MaxPrompts)
+            {
+                _log($"{_options.Room}: {m.Player.Name} left {m.Prompts.Count} rounds unanswered; the oldest is dropped");
+                m.Prompts.Dequeue();
+            }
+            m.Prompts.Enqueue(RoundId);
         }
     }
 
@@ -255,6 +310,7 @@ public class RoundRoom : IDisposable
         RoundId = _nextRoundId++;
         PowerSpin = DrawPowerSpin();
         _bets.Clear();
+        _bettors.Clear();
         _drawAt = start + TimeSpan.FromSeconds(_options.RoundSeconds);
         _stopAt = _drawAt - TimeSpan.FromSeconds(_options.StopBettingSecondsLeft);
         _resetAt = _drawAt + TimeSpan.FromSeconds(_options.ResultSeconds);
@@ -307,7 +363,21 @@ public class RoundRoom : IDisposable
             }
             return o.PutInt("gid", (int)RoundId).PutKvArray("lucky_nos", History());
         });
+        PublishToAbsentBettors();
         _bets.Clear();
+        _bettors.Clear();
+    }
+
+    /// <summary>Players who booked bets this round and have left since hear their balance now it is settled.</summary>
+    private void PublishToAbsentBettors()
+    {
+        foreach (var (user, player) in _bettors)
+        {
+            bool here = false;
+            foreach (var m in _members.Values)
+                if (string.Equals(m.Player.Name, user, StringComparison.Ordinal)) { here = true; break; }
+            if (!here) _replies.PublishBalance(player);
+        }
     }
 
     private void CancelRound(string why)
@@ -320,6 +390,7 @@ public class RoundRoom : IDisposable
         if (_roundRow >= 0) _records?.CancelRound(_roundRow);
         _log($"{_options.Room}: round {RoundId} cancelled ({why}); {_bets.Count} players refunded");
         _bets.Clear();
+        _bettors.Clear();
     }
 
     private void Book(RoomPlayer player, KvObject data)
@@ -334,8 +405,17 @@ public class RoundRoom : IDisposable
         }
         if (refusal is null && Phase != RoundPhase.Betting && Phase != RoundPhase.Closing)
             refusal = "betting is closed";
-        if (refusal is null && _bets.ContainsKey(player.Name))
+        if (refusal is null && _bets.TryGetValue(player.Name, out var booked))
+        {
+            if (SameSeats(booked, seats))
+            {
+                // The client answered a second prompt of the round ("init" with little time left, then "stop_betting")
+                // with the same bets: they are booked once, and it hears so again.
+                _replies.Send(player, "bet", BetReply(player.Name));
+                return;
+            }
             refusal = "this round's bets are already booked";
+        }
         int total = 0;
         if (refusal is null)
         {
@@ -352,13 +432,28 @@ public class RoundRoom : IDisposable
             refusal = "over the balance";
         if (refusal is not null)
         {
-            _log($"{_options.Room}: bet_not_saved for {player.Name}: {refusal}");
-            _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", _wallet.GetBalance(player.Name)));
+            Refuse(player, refusal);
             return;
         }
         _bets[player.Name] = seats;
+        _bettors[player.Name] = player;
         if (_roundRow >= 0) _records?.AddBets(_roundRow, player.Name, seats, _clock.GetUtcNow());
         _replies.Send(player, "bet", BetReply(player.Name));
+    }
+
+    /// <summary>"bet_not_saved" with the balance: nothing was taken.</summary>
+    private void Refuse(RoomPlayer player, string why)
+    {
+        _log($"{_options.Room}: bet_not_saved for {player.Name}: {why}");
+        _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", _wallet.GetBalance(player.Name)));
+    }
+
+    private static bool SameSeats(Dictionary<string, int> a, Dictionary<string, int> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (seat, chips) in a)
+            if (!b.TryGetValue(seat, out int other) || other != chips) return false;
+        return true;
     }
 
     private KvObject BetReply(string user) =>

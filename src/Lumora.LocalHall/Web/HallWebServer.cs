@@ -25,7 +25,7 @@ public sealed class HallWebOptions
     public string PackageFileName { get; init; } = UpdatePackageStore.DefaultPackageFileName;
     /// <summary>
     /// More endpoints, one mapping per feature (e.g. <c>app => app.MapNoticeEndpoints(...)</c>); they are
-    /// served on every listener, HTTPS and plain HTTP alike.
+    /// served on every listener, HTTPS and plain HTTP alike, unless marked <see cref="HttpsOnlyEndpoints.HttpsOnly{TBuilder}"/>.
     /// </summary>
     public List<Action<IEndpointRouteBuilder>> Endpoints { get; init; } = [];
     /// <summary>Where the server's own lines go.</summary>
@@ -35,7 +35,9 @@ public sealed class HallWebOptions
 /// <summary>
 /// The hall's web server, started beside the game server. It listens on 127.0.0.1 over HTTPS with the hall's
 /// own certificate (<see cref="HallCertificates"/>) and, when asked, over plain HTTP, and serves the version
-/// file, the update package with its signature, and whatever the options add.
+/// file, the update package with its signed statement, and whatever the options add. The version file, the
+/// package and its statement decide what a client installs, so they are served over HTTPS only: over plain HTTP
+/// those routes answer 404.
 /// <code>
 /// await using var web = await HallWebServer.StartAsync(new HallWebOptions { DataFolder = folder });
 /// // client settings: admin host web.HttpsBaseAddress, trusted authority web.AuthorityCertificatePath,
@@ -92,7 +94,7 @@ public sealed class HallWebServer : IAsyncDisposable
         {
             key = UpdateSigningKey.LoadOrCreate(Path.Combine(folder, TlsFolderName), log);
             var packages = new UpdatePackageStore(Path.Combine(folder, UpdateFolderName), options.PackageFileName, key, log);
-            packages.SignIfNeeded();
+            packages.SignIfNeeded(settings.Version);
 
             var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = folder });
             builder.WebHost.UseKestrelCore();
@@ -107,6 +109,7 @@ public sealed class HallWebServer : IAsyncDisposable
             builder.Services.AddRoutingCore();
             var app = builder.Build();
             app.UseRouting();
+            app.UseHttpsOnlyEndpoints();
             app.MapVersionEndpoints(settings, UpdatePackageEndpoints.PackagePath(packages));
             app.MapUpdatePackageEndpoints(packages);
             foreach (var map in options.Endpoints) map(app);

@@ -1,4 +1,4 @@
-// Serves the published update package and its signature.
+// Serves the published update package and its signed statement, over HTTPS only.
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -7,7 +7,8 @@ namespace Lumora.LocalHall.Web;
 
 /// <summary>
 /// "/update/" + the package name and "/update/" + the package name + ".sig". Only these two fixed routes
-/// exist, so no part of a request ever becomes a file path. 404 until a package is published.
+/// exist, so no part of a request ever becomes a file path. 404 until a package is published, and 404 over
+/// plain HTTP.
 /// </summary>
 public static class UpdatePackageEndpoints
 {
@@ -20,8 +21,8 @@ public static class UpdatePackageEndpoints
 
     public static IEndpointRouteBuilder MapUpdatePackageEndpoints(this IEndpointRouteBuilder app, UpdatePackageStore store)
     {
-        app.MapGet(PackagePath(store), () => Serve(store.PackagePath, PackageContentType));
-        app.MapGet(SignaturePath(store), () => Serve(store.SignaturePath, "application/octet-stream"));
+        app.MapGet(PackagePath(store), () => Serve(store.PackagePath, PackageContentType)).HttpsOnly();
+        app.MapGet(SignaturePath(store), () => Serve(store.SignaturePath, "text/plain; charset=utf-8")).HttpsOnly();
         return app;
     }
 

@@ -5,8 +5,8 @@ namespace Lumora.LocalHall.Web;
 
 /// <summary>
 /// An ECDSA P-256 key made at the hall's first start and kept in its folder (private key owner-only, public
-/// key beside it). Packages are signed over SHA-256 and the signature is written in the fixed-size IEEE P1363
-/// form (r then s, 64 bytes): the form a client expects beside each package. A client is given
+/// key beside it). It signs the statement published beside each package (<see cref="UpdateStatement"/>) over
+/// SHA-256, in the fixed-size IEEE P1363 form (r then s, 64 bytes). A client is given
 /// <see cref="PublicKeyBase64"/> (the SubjectPublicKeyInfo in base64) as its verification key.
 /// </summary>
 public sealed class UpdateSigningKey : IDisposable
@@ -59,23 +59,13 @@ public sealed class UpdateSigningKey : IDisposable
         return made;
     }
 
-    /// <summary>The detached signature of <paramref name="package"/>.</summary>
-    public byte[] Sign(ReadOnlySpan<byte> package) =>
-        _key.SignData(package, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+    /// <summary>This key's signature of <paramref name="data"/>.</summary>
+    public byte[] Sign(ReadOnlySpan<byte> data) =>
+        _key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
 
-    /// <summary>The detached signature of a file, read as a stream so large packages need no copy in memory.</summary>
-    public byte[] SignFile(string path)
-    {
-        using var stream = File.OpenRead(path);
-        return _key.SignData(stream, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-    }
-
-    /// <summary>Whether <paramref name="signature"/> is this key's signature of the file.</summary>
-    public bool VerifyFile(string path, byte[] signature)
-    {
-        using var stream = File.OpenRead(path);
-        return _key.VerifyData(stream, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-    }
+    /// <summary>Whether <paramref name="signature"/> is this key's signature of <paramref name="data"/>.</summary>
+    public bool Verify(ReadOnlySpan<byte> data, ReadOnlySpan<byte> signature) =>
+        _key.VerifyData(data, signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
 
     public void Dispose() => _key.Dispose();
 }

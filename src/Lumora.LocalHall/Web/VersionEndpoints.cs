@@ -9,6 +9,7 @@ namespace Lumora.LocalHall.Web;
 /// <summary>
 /// "/admin/api/getVersion.php": a JSON object of three texts. "M" is the current app version (the hall's
 /// setting); "P" names the platform and "D" the package's download path, which clients read and ignore.
+/// Served over HTTPS only.
 /// </summary>
 public static class VersionEndpoints
 {
@@ -17,7 +18,8 @@ public static class VersionEndpoints
 
     public static IEndpointRouteBuilder MapVersionEndpoints(this IEndpointRouteBuilder app, HallWebSettings settings, string packagePath)
     {
-        app.MapGet(VersionPath, () => Results.Text(VersionJson(settings.Version, packagePath), "application/json"));
+        // The version decides whether a client fetches a package, so it only comes from a server that proves who it is.
+        app.MapGet(VersionPath, () => Results.Text(VersionJson(settings.Version, packagePath), "application/json")).HttpsOnly();
         return app;
     }
 

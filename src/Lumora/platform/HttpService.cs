@@ -29,5 +29,22 @@ public sealed class HttpService : IDisposable
         return HttpGet.Start(_client, uri, maxBytes, timeout);
     }
 
+    /// <summary>
+    /// A GET that goes over HTTPS only: for what decides what the app installs (the version file, the update
+    /// package and its statement). Any other address fails at once, with its scheme named in the error; a
+    /// redirect from HTTPS to plain HTTP is never followed by the handler either.
+    /// </summary>
+    public HttpGet GetHttps(string address, long maxBytes, TimeSpan timeout)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            return HttpGet.Failed(new Uri("about:invalid"), "not an absolute https address");
+        if (uri.Scheme != Uri.UriSchemeHttps)
+            return HttpGet.Failed(new Uri("about:invalid"), "the address is not https but " + uri.Scheme);
+        return HttpGet.Start(_client, uri, maxBytes, timeout);
+    }
+
+    /// <summary><see cref="GetHttps"/> with the text limits of the settings.</summary>
+    public HttpGet GetHttpsText(string address) => GetHttps(address, Settings.MaxTextBytes, Settings.RequestTimeout);
+
     public void Dispose() => _client.Dispose();
 }

@@ -23,6 +23,8 @@ public sealed class ServerLinkSettings
     public bool UseTls { get; init; }
     /// <summary>The name the server's certificate must carry when TLS is on; the host when empty.</summary>
     public string? TlsTargetHost { get; init; }
+    /// <summary>A certificate authority (PEM or DER file) trusted beside the system's roots when TLS is on: a hall's own.</summary>
+    public string? TlsAuthorityFile { get; init; }
 
     /// <summary>The settings of the current runtime (defaults when none were set).</summary>
     public static ServerLinkSettings Current

@@ -1,9 +1,11 @@
 namespace Corvex;
 
 /// <summary>
-/// Where the self-update gets its package and how it checks and installs it. The package must carry a detached
-/// ECDSA P-256 / SHA-256 signature (IEEE P1363 form) at <see cref="SignatureUrl"/>, made with the private half of
-/// <see cref="VerificationKey"/>; a package that does not verify is never installed.
+/// Where the self-update gets its package and how it checks and installs it. Beside the package, at
+/// <see cref="SignatureUrl"/>, the publisher serves a statement of the version, length and SHA-256 digest of the
+/// package, signed with the private half of <see cref="VerificationKey"/> (see <see cref="PackageVerifier"/>);
+/// a package that does not verify, or is stated for another version than the hall names, is never installed.
+/// Both addresses must be https: the update refuses any other.
 /// </summary>
 public sealed class UpdateSettings
 {
@@ -11,10 +13,10 @@ public sealed class UpdateSettings
     public const string DefaultPackageUrl = HttpSettings.DefaultAdminHttpsAddress + "update/" + DefaultPackageFileName;
     public const string SignatureSuffix = ".sig";
 
-    /// <summary>The update package's address.</summary>
+    /// <summary>The update package's address (https).</summary>
     public string PackageUrl { get; init; } = DefaultPackageUrl;
 
-    /// <summary>The detached signature's address; null means the package address with ".sig" added to its path.</summary>
+    /// <summary>The signed statement's address (https); null means the package address with ".sig" added to its path.</summary>
     public string? SignatureUrl { get; init; }
 
     /// <summary>The name the package is saved under in the data folder.</summary>
@@ -35,14 +37,14 @@ public sealed class UpdateSettings
     /// <summary>Largest package accepted.</summary>
     public long MaxPackageBytes { get; init; } = 256L * 1024 * 1024;
 
-    /// <summary>Largest signature file accepted (a P-256 signature is 64 bytes).</summary>
+    /// <summary>Largest statement accepted (one is about 250 bytes).</summary>
     public const long MaxSignatureBytes = 4096;
 
     /// <summary>The desktop's "open this file with its handler" program.</summary>
     public static string DefaultInstallerCommand =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    /// <summary>The signature's address: <see cref="SignatureUrl"/>, or the package address's path plus ".sig".</summary>
+    /// <summary>The statement's address: <see cref="SignatureUrl"/>, or the package address's path plus ".sig".</summary>
     public string ResolveSignatureUrl(string packageUrl)
     {
         if (!string.IsNullOrEmpty(SignatureUrl)) return SignatureUrl;

@@ -19,14 +19,28 @@ public static class HorseRaceArt
     public static readonly Color32 Ink = new(10, 22, 26, 230);
     public static readonly Color32 Cream = new(250, 240, 214);
 
-    /// <summary>Runner picture size; the horse faces right.</summary>
+    /// <summary>Size of a horse button's runner picture; the horse faces right.</summary>
     public const int RunnerW = 96, RunnerH = 56;
 
-    /// <summary>Height of the track and of one of its ten lanes.</summary>
-    public const int TrackH = 500, LaneH = 50;
+    /// <summary>Size of a runner on the track: it fits its lane with room for its gallop.</summary>
+    public const int TrackRunnerW = 72, TrackRunnerH = 42;
+
+    /// <summary>Height of the track, of its rails (top and bottom) and of one of the ten lanes between them.</summary>
+    public const int TrackH = 492, RailH = 6, LaneH = 48;
+
+    /// <summary>Radius of the timer ring's hole, as a part of the ring picture's size.</summary>
+    public const float TimerHole = 38f / 96f;
 
     /// <summary>Width of one turf segment of the scrolling track.</summary>
     public const int SegmentW = 200;
+
+    /// <summary>Size of a rank marker.</summary>
+    public const int MarkerW = 14, MarkerH = 18;
+
+    private const int Lanes = (TrackH - 2 * RailH) / LaneH;
+
+    /// <summary>Top of lane <paramref name="lane"/> (0 the top lane) in the track's pixels.</summary>
+    public static int LaneTop(int lane) => RailH + lane * LaneH;
 
     private static Sprite Warm(Sprite sprite)
     {
@@ -70,16 +84,16 @@ public static class HorseRaceArt
     private static readonly Lazy<Sprite> s_segment = Art(() => ArtCanvas.Sprite("hr-turf", SegmentW, TrackH, c =>
     {
         c.Samples = 2;
-        for (int lane = 0; lane < TrackH / LaneH; lane++)
-            c.FillRect(0, lane * LaneH, SegmentW, LaneH, lane % 2 == 0 ? Turf : new Color32(40, 132, 62));
-        for (int lane = 1; lane < TrackH / LaneH; lane++)
-            c.FillRect(0, lane * LaneH - 1, SegmentW, 2, new Color32(230, 240, 220, 70));
-        // Mowing stripes across the lanes, and the rail's posts at the top and bottom.
+        for (int lane = 0; lane < Lanes; lane++)
+            c.FillRect(0, LaneTop(lane), SegmentW, LaneH, lane % 2 == 0 ? Turf : new Color32(40, 132, 62));
+        for (int lane = 1; lane < Lanes; lane++)
+            c.FillRect(0, LaneTop(lane) - 1, SegmentW, 2, new Color32(230, 240, 220, 70));
+        // Mowing stripes across the lanes, and the rails with their posts at the top and bottom.
         c.FillRect(0, 0, SegmentW / 2, TrackH, new Color32(255, 255, 255, 14));
-        c.FillRect(0, 0, SegmentW, 6, Cream);
-        c.FillRect(0, TrackH - 6, SegmentW, 6, Cream);
-        c.FillRect(SegmentW / 2 - 3, 0, 6, 14, Cream);
-        c.FillRect(SegmentW / 2 - 3, TrackH - 14, 6, 14, Cream);
+        c.FillRect(0, 0, SegmentW, RailH, Cream);
+        c.FillRect(0, TrackH - RailH, SegmentW, RailH, Cream);
+        c.FillRect(SegmentW / 2 - 3, 0, 6, RailH + 6, Cream);
+        c.FillRect(SegmentW / 2 - 3, TrackH - RailH - 6, 6, RailH + 6, Cream);
     }));
 
     private static readonly Lazy<Sprite> s_finishLine = Art(() => ArtCanvas.Sprite("hr-finish", 24, TrackH, c =>
@@ -93,11 +107,12 @@ public static class HorseRaceArt
     private static readonly Lazy<Sprite> s_gate = Art(() => ArtCanvas.Sprite("hr-gate", 30, TrackH, c =>
     {
         c.FillRect(0, 0, 30, TrackH, new Color32(80, 84, 96));
-        for (int lane = 0; lane < TrackH / LaneH; lane++)
+        for (int lane = 0; lane < Lanes; lane++)
         {
-            c.FillRect(4, lane * LaneH + 6, 22, LaneH - 12, new Color32(150, 156, 170));
-            c.FillRect(0, lane * LaneH, 30, 3, Cream);
+            c.FillRect(4, LaneTop(lane) + 6, 22, LaneH - 12, new Color32(150, 156, 170));
+            c.FillRect(0, LaneTop(lane), 30, 3, Cream);
         }
+        c.FillRect(0, TrackH - RailH, 30, RailH, Cream);
     }));
 
     private static readonly Lazy<Sprite> s_ring = Art(() => ArtCanvas.Sprite("hr-timer-ring", 96, 96, c =>
@@ -145,10 +160,13 @@ public static class HorseRaceArt
         for (int i = 0; i < 3; i++)
         {
             var col = colours[i];
-            list[i] = Warm(ArtCanvas.Sprite("hr-marker-" + i, 22, 18, c =>
+            // A pointer trailing its horse, at the height of its saddle.
+            list[i] = Warm(ArtCanvas.Sprite("hr-marker-" + i, MarkerW, MarkerH, c =>
             {
-                Vector2[] tri = [new(2, 2), new(20, 2), new(11, 16)];
-                c.FillPolygon(tri, col);
+                Vector2[] edge = [new(0, 0), new(MarkerW, MarkerH / 2f), new(0, MarkerH)];
+                Vector2[] face = [new(1.5f, 2.5f), new(MarkerW - 2.5f, MarkerH / 2f), new(1.5f, MarkerH - 2.5f)];
+                c.FillPolygon(edge, new Color32(16, 30, 24, 220));
+                c.FillPolygon(face, col);
             }));
         }
         return list;
@@ -212,6 +230,10 @@ public static class HorseRaceArt
 
     /// <summary>Horse <paramref name="i"/> running, facing right, in its silks.</summary>
     public static Sprite Runner(int i) => Horse(i, "runner", RunnerW, RunnerH, c => DrawHorse(c, 0, 0, 1f, i));
+
+    /// <summary>Horse <paramref name="i"/> as it runs on the track, drawn at the track's size.</summary>
+    public static Sprite TrackRunner(int i) =>
+        Horse(i, "track", TrackRunnerW, TrackRunnerH, c => DrawHorse(c, 0, 0, (float)TrackRunnerW / RunnerW, i));
 
     /// <summary>The horse's round badge in its silks colour.</summary>
     public static Sprite Badge(int i) => Horse(i, "badge", 64, 64, c =>

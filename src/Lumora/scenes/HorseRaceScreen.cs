@@ -33,6 +33,7 @@ public static class HorseRaceScreen
     private const float ScoreY = 160, ScoreH = 56;
     private const float SectionY = 222, SectionH = 498;
     private const float ButtonW = 242, ButtonH = 150;
+    private const float TimerRing = 76, DigitW = 22, DigitH = 44;
 
     private static readonly Color32 ClearFill = new(176, 40, 52), RepeatFill = new(40, 120, 200), DoubleFill = new(220, 140, 20);
     private static readonly Color32 InfoFill = new(60, 110, 160), CloseFill = new(120, 30, 40), TabFill = new(40, 70, 80);
@@ -96,19 +97,23 @@ public static class HorseRaceScreen
     {
         var bar = Box("TopBar", root, 0, BarY, 1280, BarH);
         var timer = Box("TimerBox", bar, 14, 0, 88, 76);
-        Image(Box("TimerBack", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerBack);
-        var ring = Image(Box("TimerRing", timer, 6, 0, 76, 76), Color32.White, HorseRaceArt.TimerRing);
+        Image(Box("TimerBack", timer, 6, 0, TimerRing, TimerRing), Color32.White, HorseRaceArt.TimerBack);
+        var ring = Image(Box("TimerRing", timer, 6, 0, TimerRing, TimerRing), Color32.White, HorseRaceArt.TimerRing);
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillAmount = 1;
         game.timerBG = ring;
-        var digits = Box("Digits", timer, 0, 0, 88, 76);
+        // The digits stand in the ring's hole: two side by side about its middle, and a third digit (a round of
+        // 100 s or more) narrows and shrinks the three to fit.
+        var ringCentre = new Vector2(6 + TimerRing / 2f, TimerRing / 2f);
+        var digits = Centred("Digits", timer, ringCentre, new Vector2(3 * DigitW, DigitH));
         var timerRk = digits.AddComponent<Timer_RK>();
+        timerRk.fitWidth = 2 * HorseRaceArt.TimerHole * TimerRing * 0.8f;
         var digitObjects = new SceneObject[3];
-        float[] xs = [22, 44, 66];
         for (int i = 0; i < 3; i++)
         {
-            var d = Box("Digit" + i, digits, xs[i], 16, 22, 44);
+            float x = i < 2 ? 1.5f * DigitW + (i - 0.5f) * DigitW : 2.5f * DigitW;
+            var d = Centred("Digit" + i, digits, new Vector2(x, DigitH / 2f), new Vector2(DigitW, DigitH));
             // Each digit object carries its text as child 0.
             Label("Text", Fill("Text", d), "0", 32, Color32.White, style: FontStyle.Bold);
             digitObjects[i] = d;
@@ -264,6 +269,13 @@ public static class HorseRaceScreen
 
     // ---- the race view ----
 
+    // The track on the left; on the right the live board with the result display under it, so that neither
+    // the winning number nor the board covers a lane.
+    private const float TrackLeft = 10, TrackTop = 3, TrackW = 920;
+    private const float BoardLeft = 940, BoardW = 330, BoardH = 420;
+    private const float BoardRowTop = 36, BoardRowStep = 38, BoardRowH = 36;
+    private const float ResultTop = TrackTop + BoardH + 6, ResultH = TrackTop + HorseRaceArt.TrackH - ResultTop;
+
     private static void BuildTrackSection(SceneObject root, GameRokan game)
     {
         var section = Box("TrackSection", root, 0, SectionY, 1280, SectionH);
@@ -272,41 +284,33 @@ public static class HorseRaceScreen
 
         // The track's own space has its origin at the middle of the visible track: the runners' x and the
         // scrolling strip's x are both measured from there.
-        var area = Centred("TrackArea", section, new Vector2(470, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        float midX = TrackW / 2f, midY = HorseRaceArt.TrackH / 2f;
+        var area = Centred("TrackArea", section, new Vector2(TrackLeft + midX, TrackTop + midY), new Vector2(TrackW, HorseRaceArt.TrackH));
         area.AddComponent<RectMask>();
         Image(area, new Color32(18, 70, 34));
 
         int segments = 14;
-        var strip = Centred("Track", area, new Vector2(460 + HorseRaceTables.TrackStartPos, HorseRaceArt.TrackH / 2f),
+        var strip = Centred("Track", area, new Vector2(midX + HorseRaceTables.TrackStartPos, midY),
             new Vector2(segments * HorseRaceArt.SegmentW, HorseRaceArt.TrackH));
         for (int s = 0; s < segments; s++)
             Image(Box("Seg" + s, strip, s * HorseRaceArt.SegmentW, 0, HorseRaceArt.SegmentW, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.TurfSegment).RaycastTarget = false;
         float half = segments * HorseRaceArt.SegmentW / 2f;
-        // The gate stands at the runners' start when the race begins, the finish line at their finish when it ends.
+        // The gate stands at the runners' start when the race begins, the finish line at their noses when it ends.
         float gateX = HorseRaceTables.HorseStartX - HorseRaceTables.TrackStartPos - 40;
-        float finishX = Horse.FinishX + HorseRaceArt.RunnerW / 2f - HorseRaceTables.TrackStopPos;
+        float finishX = Horse.FinishX + HorseRaceArt.TrackRunnerW / 2f - HorseRaceTables.TrackStopPos;
         Image(Box("StartGate", strip, half + gateX - 15, 0, 30, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.StartGate).RaycastTarget = false;
         Image(Box("FinishLine", strip, half + finishX - 12, 0, 24, HorseRaceArt.TrackH), Color32.White, HorseRaceArt.FinishLine).RaycastTarget = false;
         track.track = strip.Transform;
         track.trackStartPos = HorseRaceTables.TrackStartPos;
         track.trackStopPos = HorseRaceTables.TrackStopPos;
 
-        var runners = Centred("Runners", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(920, HorseRaceArt.TrackH));
+        var runners = Centred("Runners", area, new Vector2(midX, midY), new Vector2(TrackW, HorseRaceArt.TrackH));
         var horses = new Horse[HorseRaceTables.HorseNames.Length];
         for (int i = 0; i < horses.Length; i++)
-        {
-            float laneY = -HorseRaceArt.TrackH / 2f + HorseRaceArt.LaneH / 2f + i * HorseRaceArt.LaneH;
-            horses[i] = BuildRunner(runners, i, laneY);
-        }
+            horses[i] = BuildRunner(runners, i, HorseRaceArt.LaneTop(i) + HorseRaceArt.LaneH / 2f);
         track.horses = horses;
 
-        var result = Centred("ResultObj", area, new Vector2(700, HorseRaceArt.TrackH / 2f), new Vector2(140, 140));
-        Image(result, Color32.White, HorseRaceArt.Medal);
-        Label("Number", result, "", 64, new Color32(90, 40, 0), style: FontStyle.Bold);
-        result.SetActive(false);
-        track.resultObj = result.Transform;
-
-        var start = Centred("CountDownPanel", area, new Vector2(460, HorseRaceArt.TrackH / 2f), new Vector2(460, 150));
+        var start = Centred("CountDownPanel", area, new Vector2(midX, midY), new Vector2(460, 150));
         Image(start, Color32.White, HorseRaceArt.StartPanel).Type = ImageType.Sliced;
         var caption = Label("Caption", start, StartCaption, 40, Color32.White, style: FontStyle.Bold);
         caption.OutlineWidth = 2;
@@ -320,23 +324,26 @@ public static class HorseRaceScreen
         track.countDownPanel = start;
 
         track.resultBoard = BuildResultBoard(section);
+        track.resultObj = BuildResultDisplay(section).Transform;
         section.SetActive(false);
     }
 
-    private static Horse BuildRunner(SceneObject runners, int i, float laneY)
+    private static Horse BuildRunner(SceneObject runners, int i, float laneMiddle)
     {
-        var o = Centred("Horse" + i, runners, new Vector2(460 + HorseRaceTables.HorseStartX, HorseRaceArt.TrackH / 2f + laneY),
-            new Vector2(HorseRaceArt.RunnerW, HorseRaceArt.RunnerH));
+        var o = Centred("Horse" + i, runners, new Vector2(TrackW / 2f + HorseRaceTables.HorseStartX, laneMiddle),
+            new Vector2(HorseRaceArt.TrackRunnerW, HorseRaceArt.TrackRunnerH));
         var horse = o.AddComponent<Horse>();
         horse.horseIndex = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         horse.startIndex = HorseRaceTables.HorseStartX;
 
         var body = Fill("Body", o);
-        Image(body, Color32.White, HorseRaceArt.Runner(i)).RaycastTarget = false;
-        var number = Label("Number", Box("Cloth", body, 38, 18, 18, 14), "", 11, Color32.White, style: FontStyle.Bold);
+        Image(body, Color32.White, HorseRaceArt.TrackRunner(i)).RaycastTarget = false;
+        var number = Label("Number", Box("Cloth", body, 28, 13, 14, 11), "", 9, Color32.White, style: FontStyle.Bold);
         number.OutlineWidth = 1;
         horse.numberTxt = number;
-        var marker = Box("Indicator", o, 70, -14, 22, 18);
+        // The rank marker trails the horse at its saddle's height, inside the lane.
+        var marker = Box("Indicator", o, -HorseRaceArt.MarkerW - 2, (HorseRaceArt.TrackRunnerH - HorseRaceArt.MarkerH) / 2f - 2,
+            HorseRaceArt.MarkerW, HorseRaceArt.MarkerH);
         horse.indicatorImg = Image(marker, Color32.White, HorseRaceArt.MarkerNormal);
         horse.normalSprite = HorseRaceArt.MarkerNormal;
         horse.betSprite = HorseRaceArt.MarkerBet;
@@ -354,28 +361,31 @@ public static class HorseRaceScreen
         return horse;
     }
 
+    /// <summary>The stride: the body bobs about its place and rocks a little, staying within the lane.</summary>
     private static AnimationClip Gallop(string name, float period) => new AnimationClip(name, period, loop: true)
-        .AddCurve("Body", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, 0), new Keyframe(period / 2, -4), new Keyframe(period, 0)))
-        .AddCurve("Body", AnimatedProperty.Rotation, new AnimationCurve(new Keyframe(0, -2), new Keyframe(period / 2, 3), new Keyframe(period, -2)));
+        .AddCurve("Body", AnimatedProperty.PositionY, new AnimationCurve(new Keyframe(0, GallopBob), new Keyframe(period / 2, -GallopBob), new Keyframe(period, GallopBob)))
+        .AddCurve("Body", AnimatedProperty.Rotation, new AnimationCurve(new Keyframe(0, -1.5f), new Keyframe(period / 2, 2), new Keyframe(period, -1.5f)));
+
+    private const float GallopBob = 1.5f;
 
     private static ResultBoard_RK BuildResultBoard(SceneObject section)
     {
-        var o = Panel(Box("ResultBoard", section, 940, 0, 330, HorseRaceArt.TrackH));
+        var o = Panel(Box("ResultBoard", section, BoardLeft, TrackTop, BoardW, BoardH));
         var board = o.AddComponent<ResultBoard_RK>();
-        Label("Title", Box("TitleBox", o, 0, 4, 330, 34), BoardTitle, 20, HorseRaceArt.Gold, style: FontStyle.Bold);
+        Label("Title", Box("TitleBox", o, 0, 4, BoardW, 30), BoardTitle, 19, HorseRaceArt.Gold, style: FontStyle.Bold);
         var rows = new ResultBoardObj[HorseRaceTables.HorseNames.Length];
         for (int i = 0; i < rows.Length; i++)
         {
-            var row = Box("Row" + i, o, 10, 42 + i * 45, 310, 42);
+            var row = Box("Row" + i, o, 10, BoardRowTop + i * BoardRowStep, BoardW - 20, BoardRowH);
             Image(row, Color32.White, HorseRaceArt.RowNormal).Type = ImageType.Sliced;
             var obj = row.AddComponent<ResultBoardObj>();
-            Label("Rank", Box("RankBox", row, 4, 0, 26, 42), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 16, HorseRaceArt.Gold, style: FontStyle.Bold);
-            var badge = Box("Badge", row, 32, 4, 34, 34);
+            Label("Rank", Box("RankBox", row, 4, 0, 26, BoardRowH), (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".", 16, HorseRaceArt.Gold, style: FontStyle.Bold);
+            var badge = Box("Badge", row, 32, 3, BoardRowH - 6, BoardRowH - 6);
             obj.horseBadge = Image(badge, Color32.White, HorseRaceArt.PlainBadge);
-            obj.horseIndex = Label("Index", badge, "-", 16, Color32.White, style: FontStyle.Bold);
+            obj.horseIndex = Label("Index", badge, "-", 15, Color32.White, style: FontStyle.Bold);
             obj.horseIndex.OutlineWidth = 1;
-            obj.horseNameTxt = Label("Name", Box("NameBox", row, 74, 0, 160, 42), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-            obj.horseBetTxt = Shrink(Label("Bet", Box("BetBox", row, 236, 0, 68, 42), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold));
+            obj.horseNameTxt = Label("Name", Box("NameBox", row, 70, 0, 164, BoardRowH), ResultBoardObj.GettingReady, 17, Color32.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+            obj.horseBetTxt = Shrink(Label("Bet", Box("BetBox", row, 236, 0, 68, BoardRowH), ResultBoardObj.NoChips, 17, HorseRaceArt.Gold, TextAnchor.MiddleRight, FontStyle.Bold));
             rows[i] = obj;
         }
         board.resultObjs = rows;
@@ -384,6 +394,24 @@ public static class HorseRaceScreen
         board.losserSprite = HorseRaceArt.RowLoser;
         board.normalBadgeSprite = HorseRaceArt.PlainBadge;
         return board;
+    }
+
+    /// <summary>The winning number once the track stops: a medal (child 0, its text the number) and the caption.</summary>
+    private static SceneObject BuildResultDisplay(SceneObject section)
+    {
+        var o = Panel(Box("ResultObj", section, BoardLeft, ResultTop, BoardW, ResultH));
+        var medal = Centred("Number", o, new Vector2(16 + (ResultH - 8) / 2f, ResultH / 2f), new Vector2(ResultH - 8, ResultH - 8));
+        Image(medal, Color32.White, HorseRaceArt.Medal);
+        // The number stands on the medal's own object, drawn over its picture.
+        var number = medal.AddComponent<Text>();
+        number.FontSize = 30;
+        number.Style = FontStyle.Bold;
+        number.Color = new Color32(90, 40, 0);
+        number.Alignment = TextAnchor.MiddleCenter;
+        number.WordWrap = false;
+        Label("Caption", Box("CaptionBox", o, ResultH + 24, 0, BoardW - ResultH - 40, ResultH), WinnerCaption, 26, HorseRaceArt.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        o.SetActive(false);
+        return o;
     }
 
     // ---- previous winner, win dialog ----
@@ -399,13 +427,18 @@ public static class HorseRaceScreen
         game.prevSpinPanel = panel;
     }
 
+    private const float WinDialogW = 600, WinDialogH = 330;
+
     private static Windialog_RK BuildWinDialog(SceneObject root)
     {
-        var o = Centred("WinDialog", root, new Vector2(640, 430), new Vector2(600, 330));
+        // Over the finished track, clear of the live board with its final order.
+        var place = new Vector2(TrackLeft + TrackW / 2f, 430);
+        var o = Centred("WinDialog", root, place, new Vector2(WinDialogW, WinDialogH));
         Image(o, Color32.White, HorseRaceArt.Sheet).Type = ImageType.Sliced;
         var dialog = o.AddComponent<Windialog_RK>();
-        dialog.winDialogStartPos = new Vector2(0, 520);
-        dialog.winDialogEndPos = new Vector2(0, 70);
+        var centre = new Vector2(EngineRuntime.CanvasWidth, EngineRuntime.CanvasHeight) / 2f;
+        dialog.winDialogEndPos = place - centre;
+        dialog.winDialogStartPos = dialog.winDialogEndPos + new Vector2(0, 450);
         o.Transform.AnchoredPosition = dialog.winDialogStartPos;
         o.Transform.Rotation = -10;
 
@@ -433,16 +466,22 @@ public static class HorseRaceScreen
         var win = Box("WinBox", o, 330, 250, 220, 60);
         dialog.winTxt = Shrink(Label("Win", win, "", 40, HorseRaceArt.Gold, style: FontStyle.Bold));
 
-        var pin1 = Centred("Pin1", o, new Vector2(20, 10), new Vector2(64, 80));
+        // The rosettes drop from above the screen onto the dialog's top corners and stay within the dialog: they
+        // pass nothing but the top bar on the way, and never the board.
+        var pinSize = new Vector2(64, 80);
+        var pinEnd = new Vector2(WinDialogW / 2f - pinSize.X / 2f - 6, -WinDialogH / 2f + pinSize.Y / 2f + 4);
+        var pinStart = new Vector2(pinEnd.X, -1000);
+        var middle = new Vector2(WinDialogW / 2f, WinDialogH / 2f);
+        var pin1 = Centred("Pin1", o, middle + (pinEnd with { X = -pinEnd.X }), pinSize);
         Image(pin1, Color32.White, HorseRaceArt.Rosette);
-        var pin2 = Centred("Pin2", o, new Vector2(580, 10), new Vector2(64, 80));
+        var pin2 = Centred("Pin2", o, middle + pinEnd, pinSize);
         Image(pin2, Color32.White, HorseRaceArt.Rosette);
         dialog.pin1Obj = pin1;
         dialog.pin2Obj = pin2;
-        dialog.pin1StartPos = new Vector2(-700, -160);
-        dialog.pin1EndPos = new Vector2(-280, -160);
-        dialog.pin2StartPos = new Vector2(700, -160);
-        dialog.pin2EndPos = new Vector2(280, -160);
+        dialog.pin1StartPos = pinStart with { X = -pinStart.X };
+        dialog.pin1EndPos = pinEnd with { X = -pinEnd.X };
+        dialog.pin2StartPos = pinStart;
+        dialog.pin2EndPos = pinEnd;
         o.SetActive(false);
         return dialog;
     }

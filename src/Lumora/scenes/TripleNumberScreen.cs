@@ -551,7 +551,8 @@ public static class TripleNumberScreen
     private static SceneObject BuildWinDialog(SceneObject root)
     {
         var o = Box("WinDialog", root, WheelCentre.X - 200, 230, 400, 280);
-        Image(o, Color32.White, TripleNumberArt.Panel).Type = ImageType.Sliced;
+        // Opaque: the dialog stands over the wheel, whose digits would show through the amounts.
+        Image(o, Color32.White, TripleNumberArt.TrayPanel).Type = ImageType.Sliced;
         o.Transform.Pivot = new Vector2(0.5f, 0.5f);
         o.Transform.AnchoredPosition = new Vector2(WheelCentre.X, 370);
         var dialog = o.AddComponent<WinDialog>();

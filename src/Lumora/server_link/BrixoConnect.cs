@@ -32,6 +32,13 @@ public class BrixoConnect : Component
     public const string RoomJoinFailedPrefix = "Room join failed: ";
     public const string ConnectionLostPrefix = "Connection was lost; reason is: ";
 
+    /// <summary>
+    /// Real time one frame may spend delivering the link's events. A server that sends faster than that only makes
+    /// its events wait for later frames (and, past the client's queue bound, loses its link): the window stays
+    /// responsive either way. A few replies a second take microseconds.
+    /// </summary>
+    public static readonly TimeSpan EventPumpBudget = TimeSpan.FromMilliseconds(5);
+
     private static readonly RuntimeStatic<BrixoConnect> mInstance = new();
     private static readonly RuntimeStatic<GameServerClient> s_client = new();
     private static readonly RuntimeStatic<string> s_deviceId = new();
@@ -50,6 +57,9 @@ public class BrixoConnect : Component
     public double conAttemptStartTime;
     public double conAttemptEndTime;
     public bool slowInternetConnectivity;
+    private CrossThreadLog? _clientLog;
+    private int _pumpFrame = -1;
+    private TimeSpan _pumpedThisFrame;
 
     // ---- event slots ----
     public event Action<string>? onError;
@@ -138,6 +148,7 @@ public class BrixoConnect : Component
             UseHttpTunnel = false,
             UseTls = settings.UseTls,
             TlsTargetHost = settings.TlsTargetHost,
+            TlsExtraRootCertificatePath = settings.TlsAuthorityFile,
         };
     }
 
@@ -161,6 +172,9 @@ public class BrixoConnect : Component
         }
 
         var client = new GameServerClient(threadSafe: true);
+        // The client writes why a link closed from its network threads; those lines reach the app's log in order.
+        var log = _clientLog ??= new CrossThreadLog(Runtime);
+        client.Logger = log.Write;
         foreach (var (code, text) in Protocol.LoginErrorTexts) client.LoginErrorTexts[code] = text;
         client.AddEventListener(ServerEventType.Connection, e => Guard(e, OnConnection));
         client.AddEventListener(ServerEventType.PingPong, e => Guard(e, OnPingPong));
@@ -202,6 +216,7 @@ public class BrixoConnect : Component
 
     protected override void Update()
     {
+        _clientLog?.Flush();
         var client = s_client.Value;
         if (client == null || client.IsConnected || client.IsConnecting || !canAttempt) return;
         timeLeft -= Time.DeltaTime;
@@ -219,7 +234,20 @@ public class BrixoConnect : Component
 
     protected override void FixedUpdate()
     {
-        s_client.Value?.ProcessEvents();
+        var client = s_client.Value;
+        if (client == null) return;
+        _clientLog?.Flush();
+        // The budget is the frame's, shared by the fixed steps a long frame runs to catch up.
+        if (_pumpFrame != Time.FrameCount)
+        {
+            _pumpFrame = Time.FrameCount;
+            _pumpedThisFrame = TimeSpan.Zero;
+        }
+        var left = EventPumpBudget - _pumpedThisFrame;
+        if (left <= TimeSpan.Zero) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        client.ProcessEvents(left);
+        _pumpedThisFrame += System.Diagnostics.Stopwatch.GetElapsedTime(start);
     }
 
     // ---- requests ----
@@ -325,7 +353,9 @@ public class BrixoConnect : Component
         noOfRetryAttempts++;
         if (noOfRetryAttempts < MAX_RETRY_ATTEMPTS) canAttempt = true;
         timeLeft = 1;
-        onConnectionLost?.Invoke(ConnectionLostPrefix + (Param<string>(e, ServerEventParams.Reason) ?? ""));
+        var reason = ConnectionLostPrefix + (Param<string>(e, ServerEventParams.Reason) ?? "");
+        Debug.Log(reason);
+        onConnectionLost?.Invoke(reason);
     }
 
     private void OnPingPong(ServerEvent e)
@@ -390,6 +420,16 @@ public class BrixoConnect : Component
     {
         var cmd = Param<string>(e, ServerEventParams.Cmd) ?? "";
         var data = Param<KvObject>(e, ServerEventParams.Params) ?? new KvObject();
+        // Commands go to the room joined last and its replies come back from it; a reply addressed to any other
+        // room would change a game the player is not looking at, so it goes no further.
+        var room = Param<Room>(e, ServerEventParams.Room);
+        var current = s_client.Value?.LastJoinedRoom;
+        if (room is null || current is null || room.Id != current.Id)
+        {
+            Debug.Log("Reply \"" + cmd + "\" for " + (room is null ? "an unknown room" : "room \"" + room.Name + "\", which the client is not in,")
+                + " dropped");
+            return;
+        }
         onExtensionResponse?.Invoke(cmd, data);
     }
 

@@ -66,7 +66,7 @@ public class Loader : Component
     private IEnumerator StartUp()
     {
         Debug.Log("loading version url");
-        var request = _request = RequestVersion();
+        var request = _request = RequestVersion(http);
         yield return new WaitUntil(() => request.IsDone);
 
         var body = request.Text;
@@ -95,6 +95,8 @@ public class Loader : Component
                 yield break;
             }
             updateDialog.Owner.SetActive(true);
+            // The package must be the one signed for the version named here, not merely one the publisher signed.
+            updateDialog.version = version.M;
             updateDialog.Upgrade();
             yield break;
         }
@@ -113,13 +115,14 @@ public class Loader : Component
         yield return new WaitUntil(() => async.isDone);
     }
 
-    private HttpGet RequestVersion()
+    /// <summary>
+    /// The GET of the version file at the admin web API's address. The version decides whether and which package
+    /// is installed, so it is only taken over HTTPS, from a server that proves who it is.
+    /// </summary>
+    public static HttpGet RequestVersion(HttpService? http)
     {
         if (http is null) return HttpGet.Failed(new Uri("about:invalid"), "no HTTP client is set");
-        var admin = http.Settings.AdminHttpsAddress;
-        // The version decides whether a package is fetched, so it is only taken from a server that proves who it is.
-        if (admin.Scheme != Uri.UriSchemeHttps) return HttpGet.Failed(admin, "the admin web API address is not https but " + admin.Scheme);
-        return http.GetText(new Uri(admin, VersionPath).AbsoluteUri);
+        return http.GetHttpsText(new Uri(http.Settings.AdminHttpsAddress, VersionPath).AbsoluteUri);
     }
 
     private void ShowConnectionError()

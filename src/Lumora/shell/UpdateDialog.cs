@@ -8,10 +8,11 @@ namespace Corvex;
 
 /// <summary>
 /// The dialog that replaces the app with a newer package. Opening it (<see cref="Upgrade"/>) starts the download
-/// at once; the package and its detached signature are fetched, the package is written to the data folder in
-/// chunks, verified, and only then handed to the installer, after which the app quits. A download that fails or
-/// a package that does not verify is deleted and nothing is installed; the dialog then says so and stays open
-/// with its close button. Progress texts use the invariant culture, so they read the same on every machine.
+/// at once; the package and its signed statement are fetched over HTTPS, the package is written to the data
+/// folder in chunks, verified to be the publisher's package of the version the hall names, and only then handed
+/// to the installer, after which the app quits. A download that fails or a package that does not verify is
+/// deleted and nothing is installed; the dialog then says so and stays open with its close button. Progress
+/// texts use the invariant culture, so they read the same on every machine.
 /// </summary>
 public class UpdateDialog : Component
 {
@@ -34,6 +35,11 @@ public class UpdateDialog : Component
     public Text? percent;
     /// <summary>The running download.</summary>
     public HttpGet? www;
+    /// <summary>
+    /// The version the hall names, which the package must be signed for. The loader sets it from the version file;
+    /// when it is empty (the login refused for an old version opens the dialog) the dialog reads the version file first.
+    /// </summary>
+    public string version = "";
     public SceneObject? closeButton;
 
     /// <summary>Scene data: the HTTP client, the update settings and the installer layer.</summary>
@@ -42,7 +48,9 @@ public class UpdateDialog : Component
     public IPackageInstaller? installer;
 
     private HttpGet? _signatureRequest;
+    private HttpGet? _versionRequest;
     private byte[]? _signature;
+    private string _expectedVersion = "";
 
     protected override void Awake()
     {
@@ -87,8 +95,26 @@ public class UpdateDialog : Component
             Fail(DownloadFailedText);
             yield break;
         }
-        var download = www = http.Get(url, settings.MaxPackageBytes, settings.DownloadTimeout);
-        var signature = _signatureRequest = http.Get(settings.ResolveSignatureUrl(url), UpdateSettings.MaxSignatureBytes, settings.DownloadTimeout);
+        _expectedVersion = version;
+        if (_expectedVersion.Length == 0)
+        {
+            var request = _versionRequest = Loader.RequestVersion(http);
+            yield return new WaitUntil(() => request.IsDone);
+            var named = request.Error is null ? VersionObject.FromJson(request.Text)?.M ?? "" : "";
+            var problem = request.Error ?? (named.Length == 0 ? "it names no version" : null);
+            ReleaseRequests();
+            if (problem is not null)
+            {
+                Debug.LogError("Update: the version file could not be read: " + problem);
+                TryDelete(pathToDownload);
+                Fail(DownloadFailedText);
+                yield break;
+            }
+            _expectedVersion = named;
+        }
+        // The package and its statement decide what is installed, so they only come from a server that proves who it is.
+        var download = www = http.GetHttps(url, settings.MaxPackageBytes, settings.DownloadTimeout);
+        var signature = _signatureRequest = http.GetHttps(settings.ResolveSignatureUrl(url), UpdateSettings.MaxSignatureBytes, settings.DownloadTimeout);
         StartCoroutine(ShowProgress(download));
         yield return new WaitUntil(() => download.IsDone && signature.IsDone);
 
@@ -154,7 +180,7 @@ public class UpdateDialog : Component
         }
         SetText(SavedText);
 
-        var check = new PackageVerifier(settings.VerificationKey).Verify(fileName, _signature);
+        var check = new PackageVerifier(settings.VerificationKey).Verify(fileName, _signature, _expectedVersion);
         _signature = null;
         if (!check.Valid)
         {
@@ -211,6 +237,8 @@ public class UpdateDialog : Component
         www = null;
         _signatureRequest?.Dispose();
         _signatureRequest = null;
+        _versionRequest?.Dispose();
+        _versionRequest = null;
     }
 
     private static bool IsPlainFileName(string name) =>

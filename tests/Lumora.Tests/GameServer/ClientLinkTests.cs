@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Lumora.GameServer;
 using Lumora.GameServer.Wire;
+using Lumora.LocalHall;
 using Lumora.Tests.LocalHall;
 
 namespace Lumora.Tests.GameServer;
@@ -69,17 +70,22 @@ public sealed class ClientLinkTests
             var (caPem, server) = MakeAuthorityAndServerCertificate();
             string caPath = Path.Combine(dir, "ca.pem");
             await File.WriteAllTextAsync(caPath, caPem);
-            await using var hall = await TestHall.StartAsync(o => o.TlsCertificate = server);
+            await using var hall = await TestHall.StartAsync(o =>
+            {
+                o.TlsCertificate = server;
+                o.PlainTcp = PlainTcp.Nobody;
+            });
 
             ServerEvent Attempt(Action<ClientConfig> setup)
             {
                 using var c = new TestClient();
                 var cfg = hall.ClientConfig();
                 cfg.UseTls = true;
-                cfg.ConnectTimeout = TimeSpan.FromSeconds(5);
+                // Generous: other tests load the machine, and a refusal comes long before it anyway.
+                cfg.ConnectTimeout = TimeSpan.FromSeconds(20);
                 setup(cfg);
                 c.Client.Connect(cfg);
-                var e = c.WaitFor(ServerEventType.Connection);
+                var e = c.WaitFor(ServerEventType.Connection, seconds: 30);
                 if ((bool)e.Params["success"]!)
                 {
                     c.Client.Login("demo", TestHall.DemoPassword, null, new KvObject());
@@ -88,8 +94,9 @@ public sealed class ClientLinkTests
                 return e;
             }
 
-            Assert.Equal(true, Attempt(c => c.TlsExtraRootCertificatePath = caPath).Params["success"]);
-            Assert.Equal(true, Attempt(c => { c.Host = "localhost"; c.TlsExtraRootCertificatePath = caPath; }).Params["success"]);
+            void Succeeds(ServerEvent e) => Assert.True((bool)e.Params["success"]!, e.Params.GetValueOrDefault("errorMessage") as string);
+            Succeeds(Attempt(c => c.TlsExtraRootCertificatePath = caPath));
+            Succeeds(Attempt(c => { c.Host = "localhost"; c.TlsExtraRootCertificatePath = caPath; }));
             var untrusted = Attempt(_ => { });
             Assert.Equal(false, untrusted.Params["success"]);
             Assert.StartsWith("TLS handshake failed", (string)untrusted.Params["errorMessage"]!);

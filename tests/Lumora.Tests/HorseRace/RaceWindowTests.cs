@@ -11,7 +11,8 @@ namespace Lumora.Tests.HorseRace;
 
 /// <summary>
 /// The horse race played with the mouse in the real window: "HR1" joined from the lobby, a chip clicked onto
-/// every horse, the hall's draw and settlement, and the race ending in the win dialog on screen.
+/// every horse, the hall's draw and settlement, and the race through its start panel, its run and its result to the
+/// win dialog on screen; and a round of more than 99 seconds counting down inside the timer's ring.
 /// </summary>
 [Collection(EndToEndCollection.Name)]
 public sealed partial class RaceWindowTests(ITestOutputHelper output)
@@ -35,10 +36,7 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
     public void A_player_joins_the_race_from_the_lobby_backs_every_horse_and_sees_the_winner()
     {
         using var w = HallWindow.Start(output, "race", ["--hall-round", RoundSeconds.ToString(CultureInfo.InvariantCulture)]);
-        ClientFlow.LogIn(w);
-        ClientFlow.EnterLobby(w);
-        int beforeJoin = w.Mark();
-        w.ClickUntil(RacePlay.X, RacePlay.Y, "the join of HR1", () => w.HasOutput(l => l.Contains($"'{w.DemoUser}' joined HR1"), beforeJoin), 1500, 20_000);
+        int beforeJoin = JoinTheRace(w);
 
         // Play the next round from its start.
         w.WaitForOutput(l => l == ReplyLog + "reset", 3 * (RoundSeconds + 30) * 1000, beforeJoin);
@@ -62,10 +60,17 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
         string draw = m.Groups[2].Value;
         int power = int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture);
 
-        // 2 s of start panel and 14 s of race after the client's countdown, then the dialog slides in.
-        var dialog = w.WaitForScreen("the win dialog with its winner ribbon", WinnerRibbon, 30_000);
+        // 2 s of start panel and 14 s of race after the client's countdown, then the result, and the dialog slides
+        // in a second later.
+        w.Keep(w.WaitForScreen("the start panel", StartPanel, 20_000), "race-start");
+        w.WaitForScreen("the runners off", s => !StartPanel(s), 4000);
+        var off = System.Diagnostics.Stopwatch.StartNew();
+        w.Keep(w.WaitForScreen("the race half run", _ => off.Elapsed.TotalSeconds >= 7, 12_000), "race-run");
+        w.Keep(w.WaitForScreen("the winning number beside the track", ResultShown, 12_000), "race-result");
+        var dialog = w.WaitForScreen("the win dialog with its winner ribbon", WinnerRibbon, 6000);
         dialog = w.WaitForScreen("the win dialog, settled", s => WinnerRibbon(s) && WinShown(s), 4000);
         w.Keep(dialog, "race-win");
+        w.Keep(w.WaitForScreen("the win dialog gone, the result still shown", s => TurfWhereTheDialogWas(s) && ResultShown(s), 10_000), "race-after");
 
         var recorded = RecordedBets(w, round, w.DemoUser);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture)), recorded.Select(r => r.Seat));
@@ -78,7 +83,89 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
         output.WriteLine($"round {round} drew {draw}; bets: {string.Join(", ", recorded.Select(r => r.Seat + "=" + r.Chips))}");
     }
 
+    /// <summary>
+    /// A round of more than 99 seconds shows its three digits, and every white pixel of them lies inside the ring's
+    /// hole: none on the ring or past it.
+    /// </summary>
+    [WindowFact]
+    public void A_round_of_three_digit_seconds_counts_down_inside_the_timer_ring()
+    {
+        using var w = HallWindow.Start(output, "race-timer", ["--hall-round", "180"]);
+        int beforeJoin = JoinTheRace(w);
+        w.WaitForOutput(l => l == ReplyLog + "init", 20_000, beforeJoin);
+        var shot = w.WaitForScreen("three digits counting down in the timer", ThreeDigits, 10_000);
+        w.Keep(shot, "race-timer");
+        var (inside, outside) = TimerDigits(shot);
+        Assert.True(outside == 0, $"{outside} white pixels of the timer's digits lie outside the ring's hole ({inside} inside): {shot.Path}");
+    }
+
+    /// <summary>Logs in, opens the lobby and clicks the race's PLAY until the hall has the player in "HR1"; returns the output mark before the join.</summary>
+    private static int JoinTheRace(HallWindow w)
+    {
+        ClientFlow.LogIn(w);
+        ClientFlow.EnterLobby(w);
+        int beforeJoin = w.Mark();
+        w.ClickUntil(RacePlay.X, RacePlay.Y, "the join of HR1", () => w.HasOutput(l => l.Contains($"'{w.DemoUser}' joined HR1"), beforeJoin), 1500, 20_000);
+        return beforeJoin;
+    }
+
+    /// <summary>The middle of the timer's ring, and the radius of its hole.</summary>
+    private static readonly (float X, float Y) TimerCentre = (14 + 6 + 38, 78 + 38);
+    private const float TimerHoleRadius = 30;
+
+    private static bool White(Color32 c) => c.R > 200 && c.G > 200 && c.B > 200;
+
+    /// <summary>White pixels of the timer box inside the ring's hole, and outside it.</summary>
+    private static (int Inside, int Outside) TimerDigits(Screenshot s)
+    {
+        int inside = 0, outside = 0;
+        for (float y = TimerCentre.Y - 40; y <= TimerCentre.Y + 40; y++)
+            for (float x = TimerCentre.X - 44; x <= TimerCentre.X + 50; x++)
+            {
+                if (!White(s[x, y])) continue;
+                float d = MathF.Sqrt((x - TimerCentre.X) * (x - TimerCentre.X) + (y - TimerCentre.Y) * (y - TimerCentre.Y));
+                if (d <= TimerHoleRadius) inside++;
+                else outside++;
+            }
+        return (inside, outside);
+    }
+
+    /// <summary>
+    /// The timer shows three digits: they stand shrunk to fit the hole, so its white is lower than two digits' (about
+    /// 17 pixels against 23) and about as wide.
+    /// </summary>
+    private static bool ThreeDigits(Screenshot s)
+    {
+        float top = float.MaxValue, bottom = float.MinValue, left = float.MaxValue, right = float.MinValue;
+        for (float y = TimerCentre.Y - TimerHoleRadius; y <= TimerCentre.Y + TimerHoleRadius; y++)
+            for (float x = TimerCentre.X - TimerHoleRadius; x <= TimerCentre.X + TimerHoleRadius; x++)
+            {
+                if (!White(s[x, y])) continue;
+                top = MathF.Min(top, y); bottom = MathF.Max(bottom, y); left = MathF.Min(left, x); right = MathF.Max(right, x);
+            }
+        return bottom - top is >= 10 and <= 20 && right - left >= 30;
+    }
+
     private static bool Gold(Color32 c) => c.R > 200 && c.G > 150 && c.B < 130;
+
+    /// <summary>The orange start panel across the middle of the track, on both sides of its caption.</summary>
+    private static bool StartPanel(Screenshot s)
+    {
+        static bool Orange(Color32 c) => c.R > 150 && c.G < 150 && c.B < 90;
+        return Orange(s[262, 470]) && Orange(s[678, 470]);
+    }
+
+    /// <summary>The track's turf where the win dialog stood: across its middle and at its corners.</summary>
+    private static bool TurfWhereTheDialogWas(Screenshot s)
+    {
+        static bool Turf(Color32 c) => c.G > c.R + 40 && c.G > c.B + 20;
+        return new (float X, float Y)[] { (190, 285), (470, 430), (750, 285), (190, 575), (750, 575) }.All(p => Turf(s[p.X, p.Y]));
+    }
+
+    /// <summary>The winning number's gold medal under the live board.</summary>
+    private static bool ResultShown(Screenshot s) => Gold(s[ResultMedal.X - 16, ResultMedal.Y]) && Gold(s[ResultMedal.X + 16, ResultMedal.Y]);
+
+    private static readonly (float X, float Y) ResultMedal = (940 + 16 + 29, 222 + 429 + 33);
 
     private static bool Booked(Screenshot s, int i)
     {
@@ -86,11 +173,11 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
         return s.AnyInRow(x0, x1, y, Gold);
     }
 
-    /// <summary>The red "WINNER" ribbon of the dialog in place: the dialog sits 70 below the middle, the ribbon right of it.</summary>
+    /// <summary>The red "WINNER" ribbon of the dialog in place: the dialog sits over the track, the ribbon in its right half.</summary>
     private static bool WinnerRibbon(Screenshot s)
     {
         int red = 0;
-        foreach (float x in new float[] { 690, 705, 855, 870 })
+        foreach (float x in new float[] { 520, 535, 685, 700 })
         {
             var c = s[x, 500];
             if (c.R > 130 && c.G < 90 && c.B < 100) red++;
@@ -99,7 +186,7 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The win in gold under the ribbon.</summary>
-    private static bool WinShown(Screenshot s) => s.AnyInRow(700, 860, 545, Gold);
+    private static bool WinShown(Screenshot s) => s.AnyInRow(530, 690, 545, Gold);
 
     private static List<(string Seat, long Chips, long Prize)> RecordedBets(HallWindow w, long round, string user)
     {

@@ -2,7 +2,9 @@
 using System.Security.Cryptography;
 using Corvex;
 using Lumora.Engine.Scene;
+using Lumora.Engine.Hosting;
 using Lumora.Engine.Testing;
+using Lumora.LocalHall.Web;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 
@@ -32,7 +34,7 @@ public sealed class UpdateTests
         var gate = new TaskCompletionSource();
         await using var hall = await RunningHall.StartAsync(endpoints: GatedPackage(package, gate.Task));
         hall.Server.Settings.Version = "2.0";
-        hall.Server.Packages.Publish(package);
+        hall.Server.Packages.Publish(package, "2.0");
         var update = StartupRig.HallUpdate(hall, packageUrl: hall.Https("/gated/Veska.apk").AbsoluteUri,
             signatureUrl: hall.Server.PackageAddress.AbsoluteUri + ".sig");
         using var rig = new StartupRig(StartupRig.Trusting(hall), update);
@@ -61,20 +63,28 @@ public sealed class UpdateTests
         Assert.Empty(rig.Host.Log.Errors);
     }
 
-    public enum Broken { TamperedPackage, WrongSignature, MissingSignature, TruncatedBody, UnreachableServer, TooLarge, NoPackage }
+    public enum Broken
+    {
+        TamperedPackage, StrangersStatement, OlderVersion, BareSignature, MissingSignature, PlainHttpStatement,
+        TruncatedBody, UnreachableServer, TooLarge, NoPackage, PlainHttpPackage,
+    }
 
     [Theory]
-    [InlineData(Broken.TamperedPackage, "does not match")]
-    [InlineData(Broken.WrongSignature, "does not match")]
+    [InlineData(Broken.TamperedPackage, "does not match its signed digest")]
+    [InlineData(Broken.StrangersStatement, "the signature does not match the statement")]
+    [InlineData(Broken.OlderVersion, "rejected and deleted: the package is signed for version \"0.9\", not \"2.0\"")]
+    [InlineData(Broken.BareSignature, "not a signed statement")]
     [InlineData(Broken.MissingSignature, "no signature")]
+    [InlineData(Broken.PlainHttpStatement, "Update signature download failed: the address is not https but http")]
     [InlineData(Broken.TruncatedBody, "Update download failed")]
     [InlineData(Broken.UnreachableServer, "Update download failed")]
     [InlineData(Broken.TooLarge, "larger than the limit")]
     [InlineData(Broken.NoPackage, "HTTP 404")]
+    [InlineData(Broken.PlainHttpPackage, "Update download failed: the address is not https but http")]
     public async Task A_package_that_is_broken_or_does_not_verify_is_deleted_and_nothing_is_installed(Broken broken, string logged)
     {
         var package = RandomNumberGenerator.GetBytes(10_000);
-        await using var hall = await RunningHall.StartAsync(endpoints: app => app.MapGet("/cut/Veska.apk", async (HttpContext context) =>
+        await using var hall = await RunningHall.StartAsync(http: true, endpoints: app => app.MapGet("/cut/Veska.apk", async (HttpContext context) =>
         {
             context.Response.ContentLength = package.Length;
             await context.Response.Body.WriteAsync(package.AsMemory(0, 6_000));
@@ -82,7 +92,8 @@ public sealed class UpdateTests
             context.Abort();
         }));
         hall.Server.Settings.Version = "2.0";
-        if (broken != Broken.NoPackage) hall.Server.Packages.Publish(package);
+        // The version file names 2.0 beside a package its publisher signed for 0.9: an older package, correctly signed.
+        if (broken != Broken.NoPackage) hall.Server.Packages.Publish(package, broken == Broken.OlderVersion ? "0.9" : "2.0");
         var packages = hall.Server.Packages;
         switch (broken)
         {
@@ -91,20 +102,27 @@ public sealed class UpdateTests
                 altered[1234] ^= 0x20;
                 File.WriteAllBytes(packages.PackagePath, altered);
                 break;
-            case Broken.WrongSignature:
-                using (var stranger = ECDsa.Create(ECCurve.NamedCurves.nistP256))
-                    File.WriteAllBytes(packages.SignaturePath, stranger.SignData(package, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation));
+            case Broken.StrangersStatement:
+                using (var keyFolder = new TempFolder())
+                using (var stranger = UpdateSigningKey.LoadOrCreate(keyFolder.Path, _ => { }))
+                    File.WriteAllBytes(packages.SignaturePath, UpdateStatement.Of(package, "2.0").SignWith(stranger));
+                break;
+            case Broken.BareSignature:
+                File.WriteAllBytes(packages.SignaturePath, hall.Server.SigningKey.Sign(package));
                 break;
             case Broken.MissingSignature:
                 File.Delete(packages.SignaturePath);
                 break;
         }
         var signature = hall.Server.PackageAddress.AbsoluteUri + ".sig";
+        var plain = hall.Server.HttpBaseAddress!;
         var update = broken switch
         {
             Broken.TruncatedBody => StartupRig.HallUpdate(hall, hall.Https("/cut/Veska.apk").AbsoluteUri, signature),
             Broken.UnreachableServer => StartupRig.HallUpdate(hall, $"https://127.0.0.1:{RefusingPort.Shared.Port}/update/Veska.apk"),
             Broken.TooLarge => StartupRig.HallUpdate(hall, maxBytes: 5_000),
+            Broken.PlainHttpPackage => StartupRig.HallUpdate(hall, new Uri(plain, "update/Veska.apk").AbsoluteUri, signature),
+            Broken.PlainHttpStatement => StartupRig.HallUpdate(hall, signatureUrl: new Uri(plain, "update/Veska.apk.sig").AbsoluteUri),
             _ => StartupRig.HallUpdate(hall),
         };
         using var rig = new StartupRig(StartupRig.Trusting(hall), update);
@@ -126,13 +144,43 @@ public sealed class UpdateTests
         Assert.Contains(rig.Host.Log.Errors, l => l.Contains(logged, StringComparison.Ordinal));
         Assert.DoesNotContain("installApp started", rig.Host.Log.Infos);
         Assert.DoesNotContain(rig.Host.Log.Errors, l => l.Contains("could not be deleted", StringComparison.Ordinal));
-        var expected = broken is Broken.TamperedPackage or Broken.WrongSignature or Broken.MissingSignature
+        var expected = broken is Broken.TamperedPackage or Broken.StrangersStatement or Broken.OlderVersion or Broken.BareSignature
+            or Broken.MissingSignature or Broken.PlainHttpStatement
             ? UpdateDialog.VerifyFailedText : UpdateDialog.DownloadFailedText;
         Assert.Equal(expected, rig.DialogText);
 
         rig.Host.Click("Canvas/UpdateDialog/Panel/CloseButton");
         Assert.False(rig.UpdateDialogObject.ActiveSelf);
         Assert.False(rig.Host.Quit.QuitRequested);
+    }
+
+    /// <summary>The refused-login path opens the dialog with no version: it reads the version file itself.</summary>
+    [Theory]
+    [InlineData("2.0", true)]
+    [InlineData("0.9", false)]
+    public async Task Opened_without_a_version_the_dialog_installs_only_a_package_signed_for_the_one_the_version_file_names(string signedFor, bool installed)
+    {
+        await using var hall = await RunningHall.StartAsync();
+        hall.Server.Settings.Version = "2.0";
+        hall.Server.Packages.Publish(RandomNumberGenerator.GetBytes(3_000), signedFor);
+        using var data = new TempFolder();
+        using var host = new HeadlessHost(new HeadlessOptions { App = new AppInfo { Version = "1.0", PersistentDataPath = data.Path } });
+        using var http = new HttpService(StartupRig.Trusting(hall));
+        var installer = new RecordingInstaller();
+        var dialog = new SceneObject(host.Runtime, "UpdateDialog").AddComponent<UpdateDialog>();
+        dialog.text = new SceneObject(host.Runtime, "Text").AddComponent<Lumora.Engine.UI.Text>();
+        dialog.http = http;
+        dialog.settings = StartupRig.HallUpdate(hall);
+        dialog.url = dialog.settings.PackageUrl;
+        dialog.installer = installer;
+        host.AdvanceFrames(1);
+        using (host.Runtime.Enter()) dialog.Upgrade();
+
+        var ends = new[] { UpdateDialog.VerifyFailedText, UpdateDialog.DownloadFailedText };
+        Assert.True(host.RunUntilReal(() => host.Quit.QuitRequested || ends.Contains(dialog.text.Value), TimeSpan.FromSeconds(20)), string.Join("\n", host.Log.Lines));
+        Assert.Equal(installed, host.Quit.QuitRequested);
+        Assert.Equal(installed ? 1 : 0, installer.Installed.Count);
+        if (!installed) Assert.Contains(host.Log.Errors, l => l.Contains("signed for version \"0.9\", not \"2.0\"", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -142,7 +190,7 @@ public sealed class UpdateTests
         var gate = new TaskCompletionSource();
         await using var hall = await RunningHall.StartAsync(endpoints: GatedPackage(package, gate.Task));
         hall.Server.Settings.Version = "2.0";
-        hall.Server.Packages.Publish(package);
+        hall.Server.Packages.Publish(package, "2.0");
         var update = StartupRig.HallUpdate(hall, hall.Https("/gated/Veska.apk").AbsoluteUri, hall.Server.PackageAddress.AbsoluteUri + ".sig");
         using var rig = new StartupRig(StartupRig.Trusting(hall), update);
         try
@@ -169,7 +217,7 @@ public sealed class UpdateTests
     {
         await using var hall = await RunningHall.StartAsync();
         hall.Server.Settings.Version = "2.0";
-        hall.Server.Packages.Publish(RandomNumberGenerator.GetBytes(3_000));
+        hall.Server.Packages.Publish(RandomNumberGenerator.GetBytes(3_000), "2.0");
         using var rig = new StartupRig(StartupRig.Trusting(hall), StartupRig.HallUpdate(hall));
         rig.Installer.FailWith = new InvalidOperationException("no handler for packages");
         rig.Start();

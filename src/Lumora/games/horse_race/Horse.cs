@@ -10,7 +10,8 @@ namespace Corvex;
 
 /// <summary>
 /// One runner of the race. The drawn horse runs its fixed 15 s course with a bouncing finish; the others take a
-/// random 20 to 34 s with a wavering pace, so the drawn horse is always in front at the finish.
+/// random 20 to 34 s with a shaken, wavering pace. The field runs together and jostles for most of the race; the
+/// drawn horse comes through it late and is always in front when the track stops.
 /// </summary>
 public class Horse : Component
 {
@@ -29,10 +30,11 @@ public class Horse : Component
     /// <summary>The run-off takes this fraction of the run.</summary>
     public const float RunOffDivisor = 7f;
 
-    /// <summary>The run's pace for the horses that do not win: steady with a few surges and lulls.</summary>
-    public static readonly AnimationCurve WaveringPace = new(
-        new Keyframe(0, 0, 0, 1.1f), new Keyframe(0.2f, 0.24f), new Keyframe(0.35f, 0.33f),
-        new Keyframe(0.55f, 0.58f), new Keyframe(0.7f, 0.66f), new Keyframe(1, 1, 1.2f, 0));
+    /// <summary>
+    /// The drawn horse's run, an out-bounce drawn for a race: it gallops at the field's pace, kicks for the line,
+    /// strikes it at 84 % of its course (12.6 s in) and bounces back off it twice before the track stops (14 s).
+    /// </summary>
+    public static readonly AnimationCurve BouncingFinish = RacePace.BouncingFinish();
 
     /// <summary>Set at the start of each round: horse i of the track is entry i of the game's list.</summary>
     public HorseData? horseData;
@@ -78,12 +80,13 @@ public class Horse : Component
         if (drawn == horseIndex)
         {
             reachTime = WinnerSeconds;
-            Transform.TweenLocalMove(target, reachTime).SetEase(Ease.OutBounce);
+            Transform.TweenLocalMove(target, reachTime).SetEase(BouncingFinish);
         }
         else
         {
-            reachTime = Runtime.Services.Random.Range(LoserMinSeconds, LoserMaxSecondsExclusive);
-            Transform.TweenLocalMove(target, reachTime).SetEase(WaveringPace);
+            var random = Runtime.Services.Random;
+            reachTime = random.Range(LoserMinSeconds, LoserMaxSecondsExclusive);
+            Transform.TweenLocalMove(target, reachTime).SetEase(RacePace.Shaken(random, reachTime));
         }
     }
 

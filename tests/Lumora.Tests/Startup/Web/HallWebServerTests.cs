@@ -147,16 +147,31 @@ public sealed class HallWebServerTests
     }
 
     [Fact]
-    public async Task Feature_endpoints_are_served_over_https_and_plain_http()
+    public async Task Feature_endpoints_are_served_over_both_listeners_and_what_decides_an_install_over_https_only()
     {
-        await using var hall = await RunningHall.StartAsync(http: true,
-            endpoints: app => app.MapGet("/notice/test.json", () => Results.Text("{\"n\":1}", "application/json")));
-        Assert.NotNull(hall.Server.HttpBaseAddress);
+        Uri? plainBase = null;
+        await using var hall = await RunningHall.StartAsync(http: true, endpoints: app =>
+        {
+            app.MapGet("/notice/test.json", () => Results.Text("{\"n\":1}", "application/json"));
+            app.MapGet("/moved", () => Results.Redirect(new Uri(plainBase!, VersionEndpoints.VersionPath).AbsoluteUri));
+        });
+        plainBase = hall.Server.HttpBaseAddress!;
+        hall.Server.Packages.Publish([1, 2, 3], "1.0");
         using var http = TrustingClient(hall);
-        var overTls = await FinishedAsync(http.GetText(hall.Https("/notice/test.json").AbsoluteUri));
-        var plain = await FinishedAsync(http.GetText(new Uri(hall.Server.HttpBaseAddress!, "/notice/test.json").AbsoluteUri));
-        Assert.Equal("{\"n\":1}", overTls.Text);
-        Assert.Equal("{\"n\":1}", plain.Text);
+        async Task<HttpGet> Get(Uri address) => await FinishedAsync(http.GetText(address.AbsoluteUri));
+
+        Assert.Equal("{\"n\":1}", (await Get(hall.Https("/notice/test.json"))).Text);
+        Assert.Equal("{\"n\":1}", (await Get(new Uri(plainBase, "/notice/test.json"))).Text);
+        var signature = UpdatePackageEndpoints.SignaturePath(hall.Server.Packages);
+        foreach (var path in new[] { VersionEndpoints.VersionPath, UpdatePackageEndpoints.PackagePath(hall.Server.Packages), signature })
+        {
+            Assert.Equal(200, (await Get(hall.Https(path))).StatusCode);
+            Assert.Equal(404, (await Get(new Uri(plainBase, path))).StatusCode);
+        }
+        // A redirect from the TLS listener to the plain one is not followed.
+        var moved = await FinishedAsync(http.GetHttpsText(hall.Https("/moved").AbsoluteUri));
+        Assert.False(moved.Succeeded);
+        Assert.Equal(302, moved.StatusCode);
     }
 
     [Fact]
@@ -170,7 +185,7 @@ public sealed class HallWebServerTests
 
         var content = new byte[10_000];
         Random.Shared.NextBytes(content);
-        hall.Server.Packages.Publish(content);
+        hall.Server.Packages.Publish(content, "1.0");
         var body = await FinishedAsync(http.Get(package, 1 << 20, TimeSpan.FromSeconds(10)));
         var signature = await FinishedAsync(http.Get(package + ".sig", 4096, TimeSpan.FromSeconds(10)));
         Assert.Equal(content, body.Bytes);
@@ -178,24 +193,40 @@ public sealed class HallWebServerTests
         using var folder = new TempFolder();
         var written = Path.Combine(folder.Path, "p.apk");
         File.WriteAllBytes(written, body.Bytes!);
-        Assert.True(new PackageVerifier(hall.Server.VerificationKey).Verify(written, signature.Bytes).Valid);
+        Assert.True(new PackageVerifier(hall.Server.VerificationKey).Verify(written, signature.Bytes, "1.0").Valid);
 
         var other = await FinishedAsync(http.GetText(new Uri(hall.Server.HttpsBaseAddress, "/update/..%2Fweb-settings.json").AbsoluteUri));
         Assert.Equal(404, other.StatusCode);
     }
 
     [Fact]
-    public async Task A_package_dropped_in_by_hand_is_signed_at_the_next_start()
+    public async Task A_package_put_in_by_hand_is_signed_at_start_for_the_version_named_then_and_never_restated_for_another()
     {
         using var folder = new TempFolder();
         string key;
         await using (var first = await RunningHall.StartAsync(folder.Path)) key = first.Server.VerificationKey;
         var update = Path.Combine(folder.Path, HallWebServer.WebFolderName, HallWebServer.UpdateFolderName);
-        File.WriteAllBytes(Path.Combine(update, "Veska.apk"), [1, 2, 3]);
+        var package = Path.Combine(update, "Veska.apk");
+        var statement = Path.Combine(update, "Veska.apk.sig");
+        bool StatedFor(string version) => new PackageVerifier(key).Verify(package, File.ReadAllBytes(statement), version).Valid;
 
-        await using var second = await RunningHall.StartAsync(folder.Path);
-        var sig = File.ReadAllBytes(Path.Combine(update, "Veska.apk.sig"));
-        Assert.True(new PackageVerifier(key).Verify(Path.Combine(update, "Veska.apk"), sig).Valid);
-        Assert.Contains(second.Log, l => l.Contains("found unsigned", StringComparison.Ordinal));
+        File.WriteAllBytes(package, [1, 2, 3]);
+        await using (var second = await RunningHall.StartAsync(folder.Path))
+            Assert.Contains(second.Log, l => l.Contains("found unsigned; signed with the hall's key for version 1.0", StringComparison.Ordinal));
+        Assert.True(StatedFor("1.0"));
+
+        // The hall now names 2.0 but the package is still the one published for 1.0: it keeps its statement.
+        await using (var third = await RunningHall.StartAsync(folder.Path, defaultVersion: "2.0"))
+            Assert.Contains(third.Log, l => l.Contains("is signed for version 1.0 but the hall names 2.0", StringComparison.Ordinal));
+        Assert.True(StatedFor("1.0"));
+        Assert.False(StatedFor("2.0"));
+
+        // A new package, and a bare signature left by an earlier hall, are signed for the version named now.
+        File.WriteAllBytes(package, [4, 5, 6, 7]);
+        await using (var fourth = await RunningHall.StartAsync(folder.Path, defaultVersion: "2.0")) { }
+        Assert.True(StatedFor("2.0"));
+        File.WriteAllBytes(statement, new byte[64]);
+        await using (var fifth = await RunningHall.StartAsync(folder.Path, defaultVersion: "2.0")) { }
+        Assert.True(StatedFor("2.0"));
     }
 }

@@ -1,48 +1,65 @@
 // Package verification and the installer hand-over.
 using System.Security.Cryptography;
+using System.Text;
 using Corvex;
 
 namespace Lumora.Tests.Startup;
 
 public sealed class PackageLayerTests
 {
+    /// <summary>A statement written out by hand, so the test holds the format the hall and the client agree on.</summary>
+    private static byte[] Statement(ECDsa key, string version, long length, byte[] digest, string? sendInstead = null)
+    {
+        var body = "lumora-update-statement 1\nversion: " + version + "\nlength: " + length + "\nsha256: " + Convert.ToHexStringLower(digest) + "\n";
+        var signature = key.SignData(Encoding.UTF8.GetBytes(body), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        return Encoding.UTF8.GetBytes((sendInstead ?? body) + "signature: " + Convert.ToBase64String(signature) + "\n");
+    }
+
     [Fact]
-    public void Only_the_publishers_unaltered_package_with_its_signature_verifies()
+    public void Only_the_publishers_unaltered_package_stated_for_the_named_version_verifies()
     {
         using var folder = new TempFolder();
         using var publisher = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         using var stranger = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         using var bigKey = ECDsa.Create(ECCurve.NamedCurves.nistP384);
         var package = RandomNumberGenerator.GetBytes(10_000);
+        var digest = SHA256.HashData(package);
         var path = Path.Combine(folder.Path, "Veska.apk");
-        File.WriteAllBytes(path, package);
-        byte[] Sign(ECDsa key, byte[] data) => key.SignData(data, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-        var good = Sign(publisher, package);
+        var good = Statement(publisher, "2.0", package.Length, digest);
         var tampered = (byte[])package.Clone();
         tampered[5_000] ^= 1;
         var publicKey = Convert.ToBase64String(publisher.ExportSubjectPublicKeyInfo());
+        var goodText = Encoding.UTF8.GetString(good);
 
-        var cases = new (string key, byte[]? signature, byte[] content, bool valid, string reason)[]
+        var cases = new (string name, string key, byte[]? statement, byte[] content, bool valid, string reason)[]
         {
-            (publicKey, good, package, true, "signature valid"),
-            (publisher.ExportSubjectPublicKeyInfoPem(), good, package, true, "signature valid"),
-            (publicKey, good, tampered, false, "does not match"),
-            (publicKey, Sign(stranger, package), package, false, "does not match"),
-            (publicKey, null, package, false, "no signature"),
-            (publicKey, [], package, false, "no signature"),
-            (publicKey, good[..32], package, false, "does not match"),
-            ("", good, package, false, "no verification key"),
-            ("%%%", good, package, false, "unusable"),
-            (Convert.ToBase64String(bigKey.ExportSubjectPublicKeyInfo()), good, package, false, "unusable"),
+            ("good", publicKey, good, package, true, "signature valid"),
+            ("PEM key", publisher.ExportSubjectPublicKeyInfoPem(), good, package, true, "signature valid"),
+            ("altered package", publicKey, good, tampered, false, "does not match its signed digest"),
+            ("shorter package", publicKey, good, package[..9_999], false, "the package is 9999 bytes, its statement says 10000"),
+            ("stranger's statement", publicKey, Statement(stranger, "2.0", package.Length, digest), package, false, "the signature does not match the statement"),
+            ("older version", publicKey, Statement(publisher, "0.9", package.Length, digest), package, false, "signed for version \"0.9\", not \"2.0\""),
+            ("version with a blank", publicKey, Statement(publisher, "2.0 ", package.Length, digest), package, false, "not \"2.0\""),
+            ("version edited after signing", publicKey, Statement(publisher, "0.9", package.Length, digest,
+                sendInstead: Encoding.UTF8.GetString(Statement(publisher, "2.0", package.Length, digest)).Split("signature: ")[0]), package, false, "does not match the statement"),
+            ("bare signature of the package", publicKey, publisher.SignData(package, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation), package, false, "not a signed statement"),
+            ("CRLF lines", publicKey, Encoding.UTF8.GetBytes(goodText.Replace("\n", "\r\n")), package, false, "not a signed statement"),
+            ("a line more", publicKey, Encoding.UTF8.GetBytes(goodText + "note: x\n"), package, false, "not a signed statement"),
+            ("cut short", publicKey, good[..^20], package, false, "not a signed statement"),
+            ("no statement", publicKey, null, package, false, "no signature"),
+            ("empty statement", publicKey, [], package, false, "no signature"),
+            ("no key", "", good, package, false, "no verification key"),
+            ("broken key", "%%%", good, package, false, "unusable"),
+            ("P-384 key", Convert.ToBase64String(bigKey.ExportSubjectPublicKeyInfo()), good, package, false, "unusable"),
         };
-        foreach (var (key, signature, content, valid, reason) in cases)
+        foreach (var (name, key, statement, content, valid, reason) in cases)
         {
             File.WriteAllBytes(path, content);
-            var check = new PackageVerifier(key).Verify(path, signature);
-            Assert.True(check.Valid == valid, $"{key[..Math.Min(8, key.Length)]}: {check.Reason}");
+            var check = new PackageVerifier(key).Verify(path, statement, "2.0");
+            Assert.True(check.Valid == valid, name + ": " + check.Reason);
             Assert.Contains(reason, check.Reason);
         }
-        Assert.False(new PackageVerifier(publicKey).Verify(Path.Combine(folder.Path, "gone.apk"), good).Valid);
+        Assert.False(new PackageVerifier(publicKey).Verify(Path.Combine(folder.Path, "gone.apk"), good, "2.0").Valid);
     }
 
     [Fact]
