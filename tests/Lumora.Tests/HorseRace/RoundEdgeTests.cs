@@ -176,12 +176,10 @@ public sealed class RoundEdgeTests
         var g = rig.G;
         rig.Click(Horses + "4");
         Assert.Equal(1990, g.balance);
-        // The session has already put the server's balance (2000) in place when the game hears the reply.
-        rig.Do(() =>
-        {
-            rig.Controller.balance = 2000;
-            g.UpdateBetResponse(2000, 0);
-        });
+        // The session keeps the server's balance (2000) less the chip this board has not sent; the book empties
+        // and that chip comes back, once.
+        rig.Do(() => rig.Controller.OnExtensionResponse("bet",
+            new Lumora.GameServer.KvObject().PutInt("balance", 2000).PutInt("inplay", 0)));
         Assert.Empty(g.seatBetDict);
         Assert.Equal(2000, g.balance);
         Assert.Equal("0", g.inplayTxt.Value);

@@ -296,7 +296,7 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     {
         UpdateStatusMsg(Constants.BET_NOT_ACCEPTED);
         ClearVoidBook();
-        UpdateBalance(balance);
+        UpdateBalance(this.balance);
     }
 
     /// <summary>Does nothing; no code calls it.</summary>
