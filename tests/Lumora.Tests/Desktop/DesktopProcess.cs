@@ -54,6 +54,9 @@ internal sealed class DesktopProcess : IDisposable
         return (code, p.Stdout, p.Stderr);
     }
 
+    /// <summary>The program's process id (to stop and continue it, as a stalled machine would).</summary>
+    public int Id => _process.Id;
+
     public string Stdout => string.Join('\n', _all);
     public string Stderr => string.Join('\n', _errors);
 

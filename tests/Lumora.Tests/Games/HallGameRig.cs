@@ -221,7 +221,14 @@ public sealed class RecordingRoomGame(IRoomGame inner) : IRoomGame
     /// <summary>Extension replies the room's game has queued for its players so far.</summary>
     public int RepliesSent => Volatile.Read(ref _replies);
 
-    public void Start(IGameRoomHost host) => inner.Start(new CountingHost(host, this));
+    /// <summary>The hall's side of the room, once the hall has started.</summary>
+    public IGameRoomHost? RoomHost { get; private set; }
+
+    public void Start(IGameRoomHost host)
+    {
+        RoomHost = new CountingHost(host, this);
+        inner.Start(RoomHost);
+    }
 
     private sealed class CountingHost(IGameRoomHost host, RecordingRoomGame recorder) : IGameRoomHost
     {
@@ -242,10 +249,17 @@ public sealed class RecordingRoomGame(IRoomGame inner) : IRoomGame
     public void OnPlayerJoined(RoomPlayer player) => inner.OnPlayerJoined(player);
     public void OnPlayerLeft(RoomPlayer player) => inner.OnPlayerLeft(player);
 
+    /// <summary>The command is kept once the game has handled it, so whoever sees it kept also sees its reply counted.</summary>
     public void OnCommand(RoomPlayer player, string command, KvObject parameters)
     {
-        lock (_commands) _commands.Add((command, parameters));
-        inner.OnCommand(player, command, parameters);
+        try
+        {
+            inner.OnCommand(player, command, parameters);
+        }
+        finally
+        {
+            lock (_commands) _commands.Add((command, parameters));
+        }
     }
 
     public void Stop() => inner.Stop();

@@ -103,6 +103,10 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
         Frame(0.02);
     }
 
+    /// <summary>Waits (real time) until the client has something queued: a message the hall sent outside the
+    /// round's replies, such as a balance update.</summary>
+    public void AwaitQueued() => WaitReal(() => BrixoConnect.Client!.QueuedEventCount > 0, "nothing reached the client");
+
     private void Deliver()
     {
         var client = BrixoConnect.Client!;

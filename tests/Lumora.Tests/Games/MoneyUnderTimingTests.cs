@@ -36,6 +36,8 @@ public sealed class MoneyUnderTimingTests
         LeaveDuringAWin,
         /// <summary>The wheel-spin or race loop sounds with its spin only.</summary>
         SpinSound,
+        /// <summary>The hall sends the balance (an operator's top-up) while chips are booked and not sent.</summary>
+        HallBalanceWhileBooked,
     }
 
     public static TheoryData<string, Case> Table()
@@ -70,6 +72,7 @@ public sealed class MoneyUnderTimingTests
             case Case.LeaveAfterTheBet: LeaveAfterTheBet(row); break;
             case Case.LeaveDuringAWin: LeaveDuringAWin(row); break;
             case Case.SpinSound: SpinSound(row); break;
+            case Case.HallBalanceWhileBooked: HallBalanceWhileBooked(row); break;
         }
     }
 
@@ -243,6 +246,21 @@ public sealed class MoneyUnderTimingTests
         Assert.False(row.SpinSoundPlaying, "the spin sound goes on after leaving");
     }
 
+    private static void HallBalanceWhileBooked(Row row)
+    {
+        row.Book();
+        row.Book();
+        int booked = row.BookTotal;
+        row.PublishBalance(2500);
+        Assert.True(row.RunUntil(() => row.Session == 2500 - booked, 2), "the hall's balance did not arrive");
+        Assert.Equal((2500 - booked).ToString(), row.BalanceShown);
+        Assert.Equal((2500 - booked).ToString(), row.Header);
+        int bets = row.Handled("bet");
+        Assert.True(row.RunUntil(() => row.Handled("bet") > bets, 30), "no bet reply");
+        Assert.Equal(booked, row.HallInPlay);
+        row.AssertShowsTheWallet();
+    }
+
     /// <summary>One game of the table: its rig in lock-step, and what the cases read and do on its screen.</summary>
     private abstract class Row : IDisposable
     {
@@ -287,6 +305,8 @@ public sealed class MoneyUnderTimingTests
         public abstract int SoundCount(string clip);
         public abstract bool SpinSoundPlaying { get; }
         public abstract void LeaveAndShowLobby();
+        /// <summary>The wallet is set to <paramref name="balance"/> and the hall sends it as the player's balance.</summary>
+        public abstract void PublishBalance(int balance);
         public abstract void Dispose();
 
         // ---- the game's screen ----
@@ -381,6 +401,14 @@ public sealed class MoneyUnderTimingTests
         public override int SpinStarts => Rig.Host.Audio.Started.Count(s => s.Loop);
         public override int SoundCount(string clip) => Rig.Sounds.Count(s => s == clip);
         public override bool SpinSoundPlaying => Rig.SpinSoundPlaying;
+
+        public override void PublishBalance(int balance)
+        {
+            Rig.Hall.Accounts.SetBalance(Rig.Player, balance);
+            var host = Rig.Recorder.RoomHost!;
+            host.PublishBalance(host.Players.Single());
+            _step.AwaitQueued();
+        }
 
         public override void LeaveAndShowLobby()
         {
