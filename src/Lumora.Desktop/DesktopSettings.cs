@@ -34,6 +34,8 @@ public sealed class DesktopSettings
     public Uri? NoticeUrl { get; set; }
     /// <summary>Seconds of betting in the embedded hall's flagship rounds (its default when null); short rounds serve tests and demos.</summary>
     public int? HallRoundSeconds { get; set; }
+    /// <summary>Whether the embedded hall logs its rooms' round-by-round lines (verbose) or only sessions and failures (info).</summary>
+    public Lumora.LocalHall.HallLogLevel HallLogLevel { get; set; } = Lumora.LocalHall.HallLogLevel.Info;
     /// <summary>Plain TCP to a game server on another machine (the login's password crosses the network readable); TLS otherwise.</summary>
     public bool PlainTcp { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
@@ -48,12 +50,14 @@ public sealed class DesktopSettings
           --admin-api URL        the admin web API's history and report address (http://HOST:PORT/)
           --data DIR             the client's data folder (default: the user's local application data)
           --hall-round SECONDS   betting seconds of the embedded hall's rounds, in every game (10 to 3600)
+          --verbose              the embedded hall also logs every round of every room
+          --notice URL           the lobby's notice file (for a named hall)
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
                                  "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64",
-                                 "plainTcp": true}
+                                 "plainTcp": true, "logLevel": "info" or "verbose"}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board
+          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board, text-input
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
@@ -81,6 +85,8 @@ public sealed class DesktopSettings
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
                 case "--settings": s.SettingsFile = Value(); break;
                 case "--admin-api": s.AdminApiUrl = ParseAdmin(Value()); explicitKeys.Add("adminApi"); break;
+                case "--notice": s.NoticeUrl = ParseAdmin(Value()); explicitKeys.Add("notice"); break;
+                case "--verbose": s.HallLogLevel = Lumora.LocalHall.HallLogLevel.Verbose; explicitKeys.Add("logLevel"); break;
                 case "--data": s.DataDirectory = Value(); explicitKeys.Add("data"); break;
                 case "--hall-round": s.HallRoundSeconds = ParseCount(a, Value(), 10, 3600); break;
                 case "--screenshot": s.ScreenshotPath = Value(); break;
@@ -183,6 +189,10 @@ public sealed class DesktopSettings
                         case "adminApi": AdminApiUrl = ParseAdmin(Str()); break;
                         case "notice": NoticeUrl = ParseAdmin(Str()); break;
                         case "verificationKey": VerificationKey = Str(); break;
+                        case "logLevel":
+                            HallLogLevel = Lumora.LocalHall.Program.TryLogLevel(Str(), out var level) ? level
+                                : throw new SettingsException($"\"logLevel\" must be \"info\" or \"verbose\", not '{prop.Value.GetString()}'");
+                            break;
                         case "plainTcp": PlainTcp = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? prop.Value.GetBoolean() : throw new SettingsException("\"plainTcp\" must be true or false"); break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }

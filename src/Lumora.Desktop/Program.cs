@@ -56,6 +56,7 @@ public static class Program
         }
         catch (SettingsException e) { fonts.Dispose(); return Fail("Lumora: " + e.Message, ExitError); }
         catch (AssetLoadException e) { fonts.Dispose(); return Fail("Lumora: " + e.Message, ExitError); }
+        catch (Lumora.LocalHall.DataFolderInUseException e) { fonts.Dispose(); return Fail("Lumora: " + e.Message, ExitError); }
         catch (HallStartException e) { fonts.Dispose(); return Fail("Lumora: the local hall cannot start: " + e.Message, ExitError); }
 
         try
@@ -82,6 +83,7 @@ public static class Program
     private static ClientLaunch StartClient(DesktopSettings settings)
     {
         try { return ClientLaunch.StartAsync(settings, Console.Out).GetAwaiter().GetResult(); }
+        catch (Lumora.LocalHall.DataFolderInUseException) { throw; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Net.Sockets.SocketException
                                       or InvalidOperationException or System.Security.Cryptography.CryptographicException)
         {
@@ -139,7 +141,8 @@ public static class Program
         null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
         Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
         Bench.GameBoardScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.GameBoardScene.Load),
-        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName})"),
+        TextInputScene.SceneName => desktop => TextInputScene.Create(engineServices, desktop),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName}, {TextInputScene.SceneName})"),
     };
 
     /// <summary>Engine services measuring text from the same font files the window draws with.</summary>

@@ -4,8 +4,9 @@ using System.Runtime.InteropServices;
 namespace Lumora.LocalHall;
 
 /// <summary>
-/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]</c>:
-/// the game server with its rooms' games, and the web server (version file, update package, notice file, admin web API).
+/// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]
+/// [--round SECONDS] [--verbose]</c>: the game server with its rooms' games, and the web server (version file, update package,
+/// notice file, admin web API). One hall per data folder: a second start on a folder in use says which program holds it and exits with 1.
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,8 @@ public static class Program
             Log = line => Console.WriteLine(DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line),
         };
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
+        var logLevel = HallLogLevel.Info;
+        double? roundSeconds = null;
         // The limits a load run raises; the README says what each bounds.
         var limits = new Dictionary<string, Action<int>>(StringComparer.Ordinal)
         {
@@ -58,8 +61,20 @@ public static class Program
                     options.MinimumGameVersion = value;
                     i++;
                     break;
+                case "--round" when int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int seconds) && seconds is >= 10 and <= 3600:
+                    roundSeconds = seconds;
+                    i++;
+                    break;
+                case "--verbose":
+                    logLevel = HallLogLevel.Verbose;
+                    break;
+                case "--log-level" when TryLogLevel(value, out var level):
+                    logLevel = level;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
+                        + "         [--round SECONDS (10 to 3600)] [--verbose | --log-level info|verbose]\n"
                         + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
                         + "         [--password-workers N] [--password-queue N] [--checks-per-address N]");
                     return 0;
@@ -76,7 +91,15 @@ public static class Program
         HallHost host;
         try
         {
-            host = await HallHost.StartAsync(new HallHostOptions { Game = options, HttpsPort = httpsPort, HttpPort = httpPort });
+            host = await HallHost.StartAsync(new HallHostOptions
+            {
+                Game = options, HttpsPort = httpsPort, HttpPort = httpPort, LogLevel = logLevel, RoundSeconds = roundSeconds,
+            });
+        }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("the hall cannot start: " + e.Message);
+            return 1;
         }
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException or System.Net.Sockets.SocketException
                                       or ArgumentException or InvalidOperationException or System.Security.Cryptography.CryptographicException)
@@ -103,6 +126,17 @@ public static class Program
         catch (OperationCanceledException) { }
         await host.DisposeAsync();
         return 0;
+    }
+
+    /// <summary>"info" (the default: no round-by-round lines) or "verbose", in any letter case.</summary>
+    public static bool TryLogLevel(string? text, out HallLogLevel level)
+    {
+        switch (text?.Trim().ToLowerInvariant())
+        {
+            case "info": level = HallLogLevel.Info; return true;
+            case "verbose": level = HallLogLevel.Verbose; return true;
+            default: level = HallLogLevel.Info; return false;
+        }
     }
 
     private static bool TryCount(string? text, out int count) =>

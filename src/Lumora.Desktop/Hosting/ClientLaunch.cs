@@ -13,12 +13,15 @@ namespace Lumora.Desktop.Hosting;
 /// </summary>
 public sealed class ClientLaunch : IAsyncDisposable
 {
-    private ClientLaunch(ClientSettings client, IAppInfo app, HallHost? hall)
+    private ClientLaunch(ClientSettings client, IAppInfo app, HallHost? hall, DataFolderLock folder)
     {
         Client = client;
         App = app;
         Hall = hall;
+        _folder = folder;
     }
+
+    private readonly DataFolderLock _folder;
 
     public ClientSettings Client { get; }
     public IAppInfo App { get; }
@@ -28,15 +31,34 @@ public sealed class ClientLaunch : IAsyncDisposable
     /// <summary>The client's data folder when the settings name none.</summary>
     public static string DefaultDataDirectory => new AppInfo().PersistentDataPath;
 
+    /// <summary>
+    /// Takes the data folder for this run (a <see cref="DataFolderInUseException"/>, with nothing touched, when
+    /// another program holds it), then starts the peers.
+    /// </summary>
     public static async Task<ClientLaunch> StartAsync(DesktopSettings settings, TextWriter output)
     {
-        var data = Path.GetFullPath(settings.DataDirectory ?? DefaultDataDirectory);
-        Directory.CreateDirectory(data);
+        var folder = DataFolderLock.Acquire(settings.DataDirectory ?? DefaultDataDirectory);
+        try { return await StartHeldAsync(settings, output, folder).ConfigureAwait(false); }
+        catch
+        {
+            folder.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<ClientLaunch> StartHeldAsync(DesktopSettings settings, TextWriter output, DataFolderLock folder)
+    {
+        var data = folder.Folder;
         var app = new AppInfo { Version = ClientSetup.AppVersion, Identifier = ClientSetup.AppIdentifier, PersistentDataPath = data };
 
         if (settings.ServerHost is { } host && settings.ServerPort is int port)
         {
             var admin = settings.AdminUrl ?? new Uri(HttpSettings.DefaultAdminHttpsAddress);
+            output.WriteLine($"Hall at {host}:{port}; version check at {new Uri(admin, Loader.VersionPath)}");
+            // The version check runs first and its failure shows only "Error Connecting to server": say where it goes.
+            if (settings.AdminUrl is null)
+                output.WriteLine($"Lumora: no admin address is set for the hall at {host}:{port}, so the version check goes to the local default {admin}; "
+                    + "a named hall needs --admin (and its certificate authority as \"authority\" in the settings file)");
             var package = settings.PackageUrl ?? new Uri(admin, "update/" + UpdateSettings.DefaultPackageFileName);
             var remote = new ClientSettings
             {
@@ -46,7 +68,7 @@ public sealed class ClientLaunch : IAsyncDisposable
                 Admin = settings.AdminApiUrl is { } api ? AdminApiSettings.FromBaseAddress(api) : new AdminApiSettings(),
                 NoticeUrl = settings.NoticeUrl?.AbsoluteUri ?? "",
             };
-            return new ClientLaunch(remote, app, null);
+            return new ClientLaunch(remote, app, null, folder);
         }
 
         var hallOptions = new HallOptions
@@ -55,17 +77,13 @@ public sealed class ClientLaunch : IAsyncDisposable
             DataDirectory = Path.Combine(data, "hall"),
             Log = line => output.WriteLine("hall: " + line),
         };
-        // A shorter round, when asked for, in every game room alike.
-        double? round = settings.HallRoundSeconds;
         var hall = await HallHost.StartAsync(new HallHostOptions
         {
             Game = hallOptions,
             DefaultVersion = ClientSetup.AppVersion,
-            TripleNumber = round is double r1 ? new TripleNumberOptions { RoundSeconds = r1 } : null,
-            AndarBahar = round is double r2 ? new AndarBaharOptions { RoundSeconds = r2 } : null,
-            CardWheel = round is double r3 ? new CardWheelOptions { RoundSeconds = r3 } : null,
-            SpinToWin = round is double r4 ? new SpinToWinOptions { RoundSeconds = r4 } : null,
-            HorseRace = round is double r5 ? new HorseRaceOptions { RoundSeconds = r5 } : null,
+            // A shorter round, when asked for, in every game room alike.
+            RoundSeconds = settings.HallRoundSeconds,
+            LogLevel = settings.HallLogLevel,
         }).ConfigureAwait(false);
         output.WriteLine($"Local hall on 127.0.0.1:{hall.Game.Port}, web on {hall.Web.HttpsBaseAddress} and {hall.Web.HttpBaseAddress}");
         Lumora.LocalHall.Program.PrintDemoAccount(hall.Game, hallOptions);
@@ -77,7 +95,7 @@ public sealed class ClientLaunch : IAsyncDisposable
             Admin = AdminApiSettings.FromBaseAddress(hall.Web.HttpBaseAddress!),
             NoticeUrl = new Uri(hall.Web.HttpBaseAddress!, NoticeEndpoints.NoticePath).AbsoluteUri,
         };
-        return new ClientLaunch(embedded, app, hall);
+        return new ClientLaunch(embedded, app, hall, folder);
     }
 
     /// <summary>
@@ -100,5 +118,6 @@ public sealed class ClientLaunch : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Hall is not null) await Hall.DisposeAsync().ConfigureAwait(false);
+        _folder.Dispose();
     }
 }

@@ -34,17 +34,22 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Action<string> _log;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private readonly TextPlacement _textPlacement;
+    private readonly IFontMetrics? _metrics;
+    private readonly MissingGlyphLog _missingGlyphs;
+    private bool _textFailureLogged;
     private readonly Color[] _probe = new Color[1];
     private int _clipDepth, _overflowDepth;
     private bool _batchOpen;
 
     /// <param name="metrics">The engine's text metrics, so lines end where the engine laid them out; null keeps FontStashSharp's own advances.</param>
-    /// <param name="log">Receives one line per sprite that cannot be drawn (bad size, picture too large).</param>
+    /// <param name="log">Receives one line per sprite that cannot be drawn (bad size, picture too large), and once per character a text showed as the replacement mark.</param>
     public DrawListRenderer(GraphicsDevice device, FontLibrary fonts, IFontMetrics? metrics = null, Action<string>? log = null)
     {
         _device = device;
         _fonts = fonts;
+        _metrics = metrics;
         _log = log ?? (s => Console.Error.WriteLine(s));
+        _missingGlyphs = new MissingGlyphLog(_log);
         _batch = new SpriteBatch(device);
         _white = new Texture2D(device, 1, 1);
         _white.SetData(new[] { Color.White });
@@ -181,22 +186,44 @@ public sealed class DrawListRenderer : IDisposable
         if (ClippedAway || string.IsNullOrEmpty(c.Text) || !(c.FontSize > 0f) || c.Color.A == 0) return;
         float size = c.FontSize * t.Scale;
         if (size < 1f) return;
-        var font = _fonts.Get(c.FontStyle, size);
-        float dy = _textPlacement.TopCorrection(c.FontStyle, font, size);
-        float spacing = _textPlacement.Spacing(c.FontStyle, font, size, c.Text);
-        var color = Premultiply(c.Color);
-        if (c.Rotation == 0f)
+        string text = Drawable(c.Text, c.FontStyle);
+        try
         {
-            var (px, py) = t.ToTarget(c.X, c.Y);
-            // Whole target pixels keep glyph bitmaps unfiltered, hence sharp.
-            font.DrawText(_batch, c.Text, new Vector2(MathF.Round(px), MathF.Round(py + dy)), color, characterSpacing: spacing);
+            var font = _fonts.Get(c.FontStyle, size);
+            float dy = _textPlacement.TopCorrection(c.FontStyle, font, size);
+            float spacing = _textPlacement.Spacing(c.FontStyle, font, size, text);
+            var color = Premultiply(c.Color);
+            if (c.Rotation == 0f)
+            {
+                var (px, py) = t.ToTarget(c.X, c.Y);
+                // Whole target pixels keep glyph bitmaps unfiltered, hence sharp.
+                font.DrawText(_batch, text, new Vector2(MathF.Round(px), MathF.Round(py + dy)), color, characterSpacing: spacing);
+            }
+            else
+            {
+                var (ox, oy) = t.ToTarget(c.OriginX, c.OriginY);
+                var origin = new Vector2((c.OriginX - c.X) * t.Scale, (c.OriginY - c.Y) * t.Scale - dy);
+                font.DrawText(_batch, text, new Vector2(ox, oy), color, c.Rotation, origin, characterSpacing: spacing);
+            }
         }
-        else
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
-            var (ox, oy) = t.ToTarget(c.OriginX, c.OriginY);
-            var origin = new Vector2((c.OriginX - c.X) * t.Scale, (c.OriginY - c.Y) * t.Scale - dy);
-            font.DrawText(_batch, c.Text, new Vector2(ox, oy), color, c.Rotation, origin, characterSpacing: spacing);
+            // One string the rasteriser cannot take must not end the frame, nor every frame after it.
+            if (_textFailureLogged) return;
+            _textFailureLogged = true;
+            _log($"Lumora: a text of {text.Length} characters cannot be drawn and is left out ({e.Message}); later ones are not logged");
         }
+    }
+
+    /// <summary>
+    /// The text as the fonts can draw it: every character no font has, and every lone surrogate (which the
+    /// rasteriser refuses outright), becomes the replacement mark, logged once per character. The engine's texts
+    /// arrive already so; this covers any other command.
+    /// </summary>
+    private string Drawable(string text, FontStyle style)
+    {
+        if (_metrics is not null) return ShownText.For(_metrics, text, style, _missingGlyphs.Note);
+        return ShownText.Whole(text, _missingGlyphs.Note);
     }
 
     private Texture2D? TextureOf(Sprite sprite)

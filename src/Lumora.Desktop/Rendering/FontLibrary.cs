@@ -1,16 +1,19 @@
 using FontStashSharp;
 using Lumora.Engine.Rendering;
+using Lumora.Engine.Text;
 
 namespace Lumora.Desktop.Rendering;
 
 /// <summary>
-/// The shipped TTF faces, one FontStashSharp <see cref="FontSystem"/> per style, so every text command is
-/// rasterised from the same files the engine measures with.
+/// The shipped faces, one FontStashSharp <see cref="FontSystem"/> per style, so every text command is
+/// rasterised from the same files the engine measures with: the style's DejaVu face first, then, when the
+/// folder has it, the fallback face (M+ 1, for Japanese) that both styles draw what DejaVu lacks with.
 /// </summary>
 public sealed class FontLibrary : IDisposable
 {
-    public const string RegularFileName = "DejaVuSans.ttf";
-    public const string BoldFileName = "DejaVuSans-Bold.ttf";
+    public const string RegularFileName = TrueTypeMetrics.RegularFile;
+    public const string BoldFileName = TrueTypeMetrics.BoldFile;
+    public const string FallbackFileName = TrueTypeMetrics.FallbackFile;
 
     /// <summary>Glyph atlases kept per style before the cache is rebuilt; only many distinct sizes (a long text zoom) fill that many.</summary>
     private const int MaxAtlasesPerStyle = 4;
@@ -37,12 +40,15 @@ public sealed class FontLibrary : IDisposable
     {
         var regularPath = Path.Combine(directory, RegularFileName);
         var boldPath = Path.Combine(directory, BoldFileName);
+        var fallbackPath = Path.Combine(directory, FallbackFileName);
         var regularData = ReadFontFile(regularPath);
         var boldData = ReadFontFile(boldPath);
+        // The fallback is optional: a fonts folder without it shows what DejaVu lacks as the replacement mark.
+        var fallbackData = File.Exists(fallbackPath) ? ReadFontFile(fallbackPath) : null;
         float regularAscent = ReadAscentRatio(regularPath, regularData), boldAscent = ReadAscentRatio(boldPath, boldData);
-        var regular = Create(regularPath, regularData);
+        var regular = Create(regularPath, regularData, fallbackPath, fallbackData);
         FontSystem bold;
-        try { bold = Create(boldPath, boldData); }
+        try { bold = Create(boldPath, boldData, fallbackPath, fallbackData); }
         catch { regular.Dispose(); throw; }
         return new FontLibrary(regular, regularAscent, bold, boldAscent);
     }
@@ -88,7 +94,7 @@ public sealed class FontLibrary : IDisposable
         return tag is 0x00010000u or 0x4F54544Fu /* OTTO */ or 0x74727565u /* true */;
     }
 
-    private static FontSystem Create(string path, byte[] data)
+    private static FontSystem Create(string path, byte[] data, string fallbackPath, byte[]? fallback)
     {
         var system = new FontSystem(new FontSystemSettings
         {
@@ -101,11 +107,14 @@ public sealed class FontLibrary : IDisposable
             // The engine lays text out from plain advances; kerning here would shift glyphs away from that layout.
             UseKernings = false,
         };
-        try { system.AddFont(data); }
-        catch (Exception e)
+        foreach (var (file, bytes) in fallback is null ? [(path, data)] : new[] { (path, data), (fallbackPath, fallback) })
         {
-            system.Dispose();
-            throw new AssetLoadException(path, "the font cannot be read (" + e.Message + ")", e);
+            try { system.AddFont(bytes); }
+            catch (Exception e)
+            {
+                system.Dispose();
+                throw new AssetLoadException(file, "the font cannot be read (" + e.Message + ")", e);
+            }
         }
         return system;
     }

@@ -234,14 +234,22 @@ public sealed class HeadlessHost : IDisposable
 
     // ---- keyboard ----
 
-    /// <summary>Types <paramref name="text"/> into the focused field, a frame per character.</summary>
+    /// <summary>Types <paramref name="text"/> into the focused field, a frame per character (per text element, as a key or an input method gives a whole one).</summary>
     public void Type(string text)
     {
-        foreach (var c in text)
+        var bounds = TextElements.Boundaries(text);
+        for (int i = 0; i + 1 < bounds.Length; i++)
         {
-            Runtime.Input.AddTyped(c);
+            for (int k = bounds[i]; k < bounds[i + 1]; k++) Runtime.Input.AddTyped(text[k]);
             Frame();
         }
+    }
+
+    /// <summary>Delivers all of <paramref name="text"/> in one frame, as a paste or an input method's commit does.</summary>
+    public void TypeAtOnce(string text)
+    {
+        foreach (var c in text) Runtime.Input.AddTyped(c);
+        Frame();
     }
 
     /// <summary>Clicks the field at <paramref name="path"/> to focus it, then types <paramref name="text"/>.</summary>

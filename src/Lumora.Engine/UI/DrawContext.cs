@@ -119,6 +119,28 @@ public sealed class DrawContext
         });
     }
 
+    /// <summary>
+    /// Clips what follows, up to the matching <see cref="PopClip"/>, to a rectangle-local box (its axis-aligned
+    /// bounds on the canvas when the object is turned).
+    /// </summary>
+    public void PushClip(float x, float y, float w, float h)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        float cos = MathF.Cos(_rotation), sin = MathF.Sin(_rotation);
+        void Corner(float lx, float ly)
+        {
+            // Local offsets scale, then turn about the rectangle's top-left, as the object's own drawing does.
+            float sx = lx * _scale.X, sy = ly * _scale.Y;
+            float cx = _topLeft.X + sx * cos - sy * sin, cy = _topLeft.Y + sx * sin + sy * cos;
+            x0 = MathF.Min(x0, cx); y0 = MathF.Min(y0, cy); x1 = MathF.Max(x1, cx); y1 = MathF.Max(y1, cy);
+        }
+        Corner(x, y); Corner(x + w, y); Corner(x, y + h); Corner(x + w, y + h);
+        _list.Add(new DrawCommand { Kind = DrawKind.PushClip, X = x0, Y = y0, Width = x1 - x0, Height = y1 - y0 });
+    }
+
+    /// <summary>Ends the clip of the last <see cref="PushClip"/>.</summary>
+    public void PopClip() => _list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+
     /// <summary>Adds an unrotated quad in canvas pixels (particles).</summary>
     public void AddCanvasQuad(float x, float y, float w, float h, float rotationRadians, Color32 color, Sprite? sprite)
     {

@@ -28,6 +28,10 @@ public sealed class HallWebOptions
     /// served on every listener, HTTPS and plain HTTP alike, unless marked <see cref="HttpsOnlyEndpoints.HttpsOnly{TBuilder}"/>.
     /// </summary>
     public List<Action<IEndpointRouteBuilder>> Endpoints { get; init; } = [];
+
+    /// <summary>Connections the web server holds at once, over both listeners; one more is turned away instead of
+    /// taking a descriptor the game port needs. The panels of a few hundred players fit well inside it.</summary>
+    public int MaxConnections { get; init; } = 256;
     /// <summary>Where the server's own lines go.</summary>
     public Action<string> Log { get; init; } = Console.WriteLine;
 }
@@ -103,6 +107,12 @@ public sealed class HallWebServer : IAsyncDisposable
                 kestrel.AddServerHeader = false;
                 // Only GETs are served; a client sending a body has nothing to say that needs more.
                 kestrel.Limits.MaxRequestBodySize = 64 * 1024;
+                // Bounded like the game port: past the cap a connection is turned away, and a client that sends
+                // its headers slowly or rests between requests is closed in seconds.
+                kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+                kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxConnections;
+                kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
+                kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(30);
                 kestrel.Listen(IPAddress.Loopback, options.HttpsPort, listen => listen.UseHttps(certificates.Server));
                 if (options.HttpPort is int httpPort) kestrel.Listen(IPAddress.Loopback, httpPort);
             });

@@ -18,8 +18,8 @@ public static class AndarBaharInfoScreen
 
     public const string RulesCaption = "RULES", PayCheckCaption = "PAY CHECK", HistoryCaption = "HISTORY";
     public const string ResultCaption = "RESULT", ReportCaption = "REPORT", CloseCaption = "CLOSE";
-    public const string LoadingCaption = "LOADING...", ViewCaption = "VIEW", PrintCaption = "PRINT";
-    public const string DayCaption = "DAY", FromCaption = "FROM", ToCaption = "TO";
+    public const string LoadingCaption = "LOADING...", ViewCaption = "VIEW";
+    public const string DayCaption = "DAY";
 
     private const float TabsTop = 14, TabH = 44, TabW = 128, TabGap = 8;
     private const float BodyTop = 70, BodyH = 470, BodyW = PanelWidth - 40;
@@ -128,50 +128,18 @@ public static class AndarBaharInfoScreen
 
     // ---- report ----
 
-    private static SceneObject BuildReportTab(SceneObject o)
+    /// <summary>How this panel draws its report tab and its day picker.</summary>
+    private static InfoPanelScreen.PanelStyle Style => new()
     {
-        var tab = Box("ReportTab", o, 20, BodyTop, BodyW, BodyH);
-        var report = tab.AddComponent<Report>();
-        Label("FromCaption", Box("FromCaptionBox", tab, 0, 0, 60, 44), FromCaption, 18, Palette.Gold, FontStyle.Bold);
-        var fromButton = Button("FromDate", tab, "", 64, 0, 180, 44, ButtonFill);
-        Label("ToCaption", Box("ToCaptionBox", tab, 270, 0, 60, 44), ToCaption, 18, Palette.Gold, FontStyle.Bold);
-        var toButton = Button("ToDate", tab, "", 334, 0, 180, 44, ButtonFill);
-        report.reportViewBtn = Button("ViewBtn", tab, ViewCaption, 540, 0, 130, 44, Palette.ButtonFill, report.OnViewReultPresed);
-        Button("PrintBtn", tab, PrintCaption, 690, 0, 130, 44, ButtonFill, report.PrintReport);
+        Button = Button,
+        ButtonFill = ButtonFill,
+        Line = new(RowFill, ShellArt.RoundedPanel(8)),
+        Grid = new(new Color32(8, 34, 30, 250), ShellArt.RoundedPanel(14)),
+        Cell = new(CellFill, ShellArt.RoundedPanel(8)),
+        DayTemplate = "ABCalendarDay",
+    };
 
-        var grid = Box("Totals", tab, 0, 64, BodyW, 320);
-        (string Caption, string Name)[] lines =
-        [
-            ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
-            ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
-        ];
-        var labels = new Text[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
-        {
-            float col = i < 5 ? 0 : 430, y = (i < 5 ? i : i - 5) * 56;
-            var line = Box(lines[i].Name + "Line", grid, col, y, 410, 48);
-            Paint(line, RowFill, ShellArt.RoundedPanel(8));
-            Label("Caption", Box("CaptionBox", line, 12, 0, 170, 48), lines[i].Caption, 18, Palette.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
-            labels[i] = Label(lines[i].Name, Box(lines[i].Name + "Box", line, 180, 0, 218, 48), "", 20, Palette.TextLight, FontStyle.Bold, TextAnchor.MiddleRight);
-        }
-        report.userName = labels[0];
-        report.bet = labels[1];
-        report.win = labels[2];
-        report.endPoint = labels[3];
-        report.commi = labels[4];
-        report.claim = labels[5];
-        report.unclaim = labels[6];
-        report.ntp = labels[7];
-        report.ntpPer = labels[8];
-
-        var fromLabel = fromButton.Owner.FindChild("Text")!.GetComponent<Text>()!;
-        var toLabel = toButton.Owner.FindChild("Text")!.GetComponent<Text>()!;
-        report.gameHistory0 = Picker(tab, "FromCalendar", 64, 48, fromLabel);
-        report.gameHistory1 = Picker(tab, "ToCalendar", 334, 48, toLabel);
-        fromButton.OnClick.AddListener(() => report.gameHistory0.ShowCalendar(fromLabel));
-        toButton.OnClick.AddListener(() => report.gameHistory1.ShowCalendar(toLabel));
-        return tab;
-    }
+    private static SceneObject BuildReportTab(SceneObject o) => InfoPanelScreen.ReportTab(o, "ReportTab", 20, BodyTop, BodyW, BodyH, Style);
 
     // ---- pieces ----
 
@@ -235,8 +203,7 @@ public static class AndarBaharInfoScreen
     }
 
     private static CalendarController Picker(SceneObject tab, string name, float x, float y, Text target) =>
-        InfoPanelScreen.DatePicker(tab, name, x, y, target,
-            new InfoPanelScreen.DatePickerLook(new Color32(8, 34, 30, 250), ShellArt.RoundedPanel(14), ButtonFill, CellFill, "ABCalendarDay"));
+        InfoPanelScreen.DatePicker(tab, name, x, y, target, Style);
 
     private static SceneObject TextTab(SceneObject o, string name, string text)
     {

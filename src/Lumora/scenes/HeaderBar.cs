@@ -44,6 +44,8 @@ public static class HeaderBar
         h.usernameTxt.BestFit = true;
         h.usernameTxt.MinSize = 12;
         h.usernameTxt.MaxSize = 21;
+        // The name comes from the hall as it is: one that cannot fit shows its beginning, cut to the ribbon.
+        h.usernameTxt.ClipToBox = true;
 
         var brand = Box("Brand", root, -40, -8, 300, 40);
         var brandText = Label("Text", brand, BrandText, 32, Palette.Gold, style: FontStyle.Bold);
@@ -63,6 +65,7 @@ public static class HeaderBar
         h.balChipTxt.ShadowColor = Header.BalanceShadowColor;
         h.balChipTxt.ShadowOffset = new Vector2(1, 1);
         h.balChipTxt.WordWrap = false;
+        h.balChipTxt.ClipToBox = true;
 
         h.game1EnableKeySprite = LobbyArt.Key(KeySize);
         var key = IconButton("KeyBtn", root, KeyX, h.game1EnableKeySprite, KeySize);

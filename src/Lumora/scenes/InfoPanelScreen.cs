@@ -203,30 +203,57 @@ public static class InfoPanelScreen
 
     // ---- report ----
 
-    private static SceneObject BuildReportTab(SceneObject o)
+    /// <summary>How this panel draws its report tab and date pickers.</summary>
+    private static PanelStyle Style => new()
     {
-        var tab = Box("ReportTab", o, 20, BodyTop, PanelWidth - 40, BodyH);
+        Button = MakeButton,
+        Line = new(RowFill, ShellArt.RoundedPanel(8)),
+        Grid = new(Color32.White, ShellArt.RoundedPanel(14, new Color32(20, 26, 60))),
+        Cell = new(CellFill, ShellArt.RoundedPanel(8)),
+    };
+
+    private static SceneObject BuildReportTab(SceneObject o) => ReportTab(o, "ReportTab", 20, BodyTop, PanelWidth - 40, BodyH, Style);
+
+    /// <summary>The nine totals of the report tab: caption and the name of the label that shows it.</summary>
+    private static readonly (string Caption, string Name)[] ReportLines =
+    [
+        ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
+        ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
+    ];
+
+    /// <summary>Where the to-date field stands, to the right of the from-date field.</summary>
+    private const float ToFieldX = 270;
+
+    /// <summary>
+    /// The report tab <paramref name="name"/> at (x, y) of <paramref name="panel"/>, <paramref name="w"/> wide, with its
+    /// <see cref="Report"/>: the from and to date fields, the view and print buttons, the nine totals in two columns,
+    /// and the two date pickers, last so that their grids draw over the totals. Every information panel's report
+    /// tab is this one, drawn in its panel's <paramref name="style"/>.
+    /// </summary>
+    internal static SceneObject ReportTab(SceneObject panel, string name, float x, float y, float w, float h, PanelStyle style)
+    {
+        var tab = Box(name, panel, x, y, w, h);
         var report = tab.AddComponent<Report>();
 
-        var fromLabel = DateField(tab, "From", FromCaption, 0, out var fromButton);
-        var toLabel = DateField(tab, "To", ToCaption, 270, out var toButton);
-        report.reportViewBtn = MakeButton("ViewBtn", tab, ViewCaption, 540, 0, 130, 44, Palette.ButtonFill, report.OnViewReultPresed);
-        MakeButton("PrintBtn", tab, PrintCaption, 690, 0, 130, 44, Palette.ButtonSecondary, report.PrintReport);
+        var fromLabel = DateField(tab, "From", FromCaption, 0, style, out var fromButton);
+        var toLabel = DateField(tab, "To", ToCaption, ToFieldX, style, out var toButton);
+        report.reportViewBtn = style.Button("ViewBtn", tab, ViewCaption, style.ViewX, 0, 130, 44, style.ActionFill, report.OnViewReultPresed);
+        style.Button("PrintBtn", tab, PrintCaption, style.ViewX + 150, 0, 130, 44, style.ButtonFill, report.PrintReport);
 
-        var grid = Box("Totals", tab, 0, 64, PanelWidth - 40, 320);
-        (string Caption, string Name)[] lines =
-        [
-            ("PLAYER", "UserName"), ("PLAYED", "Bet"), ("WON", "Win"), ("END POINTS", "EndPoint"), ("COMMISSION", "Commi"),
-            ("CLAIMED", "Claim"), ("UNCLAIMED", "Unclaim"), ("NTP", "Ntp"), ("NTP %", "NtpPer"),
-        ];
-        var labels = new Text[lines.Length];
-        for (int i = 0; i < lines.Length; i++)
+        // Two columns of lines, five down the left and four down the right, 20 pixels apart.
+        var grid = Box("Totals", tab, 0, 64, w, 320);
+        float lineW = w / 2 - 20, valueW = lineW - style.LineValueX - style.LineInset;
+        var labels = new Text[ReportLines.Length];
+        for (int i = 0; i < ReportLines.Length; i++)
         {
-            float col = i < 5 ? 0 : 420, y = (i < 5 ? i : i - 5) * 56;
-            var line = Box(lines[i].Name + "Line", grid, col, y, 400, 48);
-            Paint(line, RowFill, ShellArt.RoundedPanel(8));
-            Label("Caption", Box("CaptionBox", line, 12, 0, 170, 48), lines[i].Caption, 18, Palette.Gold, FontStyle.Bold, TextAnchor.MiddleLeft);
-            labels[i] = Label(lines[i].Name, Box(lines[i].Name + "Box", line, 180, 0, 208, 48), "", 20, Palette.TextLight, FontStyle.Bold, TextAnchor.MiddleRight);
+            var (caption, labelName) = ReportLines[i];
+            float col = i < 5 ? 0 : w / 2, top = (i < 5 ? i : i - 5) * 56;
+            var line = Box(labelName + "Line", grid, col, top, lineW, 48);
+            Paint(line, style.Line.Tint, style.Line.Sprite);
+            Label("Caption", Box("CaptionBox", line, style.LineInset, 0, style.LineCaptionWidth, 48), caption,
+                18 + style.TextStep, style.CaptionColour, FontStyle.Bold, TextAnchor.MiddleLeft);
+            labels[i] = Label(labelName, Box(labelName + "Box", line, style.LineValueX, 0, valueW, 48), "",
+                20 + style.TextStep, style.ValueColour, FontStyle.Bold, TextAnchor.MiddleRight);
         }
         report.userName = labels[0];
         report.bet = labels[1];
@@ -238,80 +265,74 @@ public static class InfoPanelScreen
         report.ntp = labels[7];
         report.ntpPer = labels[8];
 
-        // The pickers go last, so their grids draw over the totals.
-        report.gameHistory0 = BuildPicker(tab, "FromCalendar", 0, fromLabel);
-        report.gameHistory1 = BuildPicker(tab, "ToCalendar", 270, toLabel);
-        fromButton.OnClick.AddListener(() => report.gameHistory0.ShowCalendar(fromLabel));
-        toButton.OnClick.AddListener(() => report.gameHistory1.ShowCalendar(toLabel));
+        var from = report.gameHistory0 = DatePicker(tab, "FromCalendar", 64, 48, fromLabel, style);
+        var to = report.gameHistory1 = DatePicker(tab, "ToCalendar", ToFieldX + 64, 48, toLabel, style);
+        fromButton.OnClick.AddListener(() => from.ShowCalendar(fromLabel));
+        toButton.OnClick.AddListener(() => to.ShowCalendar(toLabel));
         return tab;
     }
 
-    private static Text DateField(SceneObject tab, string name, string caption, float x, out Button button)
+    /// <summary>A caption and the button whose label shows the picked date; the label is returned.</summary>
+    private static Text DateField(SceneObject tab, string name, string caption, float x, PanelStyle style, out Button button)
     {
-        Label("Caption", Box(name + "Caption", tab, x, 0, 60, 44), caption, 18, Palette.Gold, FontStyle.Bold);
-        button = MakeButton(name + "Date", tab, "", x + 64, 0, 180, 44, Palette.ButtonSecondary);
-        var label = button.Owner.FindChild("Text")!.GetComponent<Text>()!;
-        return label;
+        Label("Caption", Box(name + "Caption", tab, x, 0, 60, 44), caption, 18 + style.TextStep, style.CaptionColour, FontStyle.Bold);
+        button = style.Button(name + "Date", tab, "", x + 64, 0, style.DateWidth, 44, style.ButtonFill, null);
+        return button.Owner.FindChild("Text")!.GetComponent<Text>()!;
     }
-
-    private static CalendarController BuildPicker(SceneObject tab, string name, float x, Text target) =>
-        DatePicker(tab, name, x + 64, 48, target,
-            new DatePickerLook(Color32.White, ShellArt.RoundedPanel(14, new Color32(20, 26, 60)), Palette.ButtonSecondary, CellFill, "CalendarDay"));
-
-    /// <summary>How a date picker looks: its grid's background, its arrow buttons' and its day cells' fills.</summary>
-    internal readonly record struct DatePickerLook(Color32 PanelTint, Sprite PanelSprite, Color32 ArrowFill, Color32 CellFill, string DayTemplate);
 
     /// <summary>
     /// A date picker at (x, y) of <paramref name="tab"/> writing its day into <paramref name="target"/>: the month
     /// grid (its first child, which the picker shows and hides), the month and year arrows, the weekday captions,
     /// the first day cell (the others are cloned from it) and the button back to today.
     /// </summary>
-    internal static CalendarController DatePicker(SceneObject tab, string name, float x, float y, Text target, DatePickerLook look)
+    internal static CalendarController DatePicker(SceneObject tab, string name, float x, float y, Text target, PanelStyle style)
     {
         var pickerObject = Box(name, tab, x, y, 1, 1);
         var picker = pickerObject.AddComponent<CalendarController>();
         picker._target = target;
+        float step = style.TextStep;
 
         // First child: the grid panel that ShowCalendar toggles and the view button hides.
         float gridW = CellSize * 7 + 20, gridH = CellSize * 6 + 120;
         var panel = Box("CalendarPanel", pickerObject, 0, 0, gridW, gridH);
-        Paint(panel, look.PanelTint, look.PanelSprite);
+        Paint(panel, style.Grid.Tint, style.Grid.Sprite);
         picker._calendarPanel = panel;
 
-        MakeButton("YearPrev", panel, "<<", 10, 8, 40, 30, look.ArrowFill, picker.YearPrev);
-        MakeButton("MonthPrev", panel, "<", 54, 8, 36, 30, look.ArrowFill, picker.MonthPrev);
-        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 20, Palette.TextLight, FontStyle.Bold);
-        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 20, Palette.TextLight, FontStyle.Bold);
-        MakeButton("MonthNext", panel, ">", gridW - 90, 8, 36, 30, look.ArrowFill, picker.MonthNext);
-        MakeButton("YearNext", panel, ">>", gridW - 50, 8, 40, 30, look.ArrowFill, picker.YearNext);
+        style.Button("YearPrev", panel, "<<", 10, 8, 40, 30, style.ButtonFill, picker.YearPrev);
+        style.Button("MonthPrev", panel, "<", 54, 8, 36, 30, style.ButtonFill, picker.MonthPrev);
+        picker._monthNumText = Label("MonthNum", Box("MonthBox", panel, 94, 8, 70, 30), "", 20 + step, style.ValueColour, FontStyle.Bold);
+        picker._yearNumText = Label("YearNum", Box("YearBox", panel, 164, 8, 90, 30), "", 20 + step, style.ValueColour, FontStyle.Bold);
+        style.Button("MonthNext", panel, ">", gridW - 90, 8, 36, 30, style.ButtonFill, picker.MonthNext);
+        style.Button("YearNext", panel, ">>", gridW - 50, 8, 40, 30, style.ButtonFill, picker.YearNext);
 
         for (int d = 0; d < 7; d++)
-            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * CellSize, 44, CellSize, 24), WeekdayCaptions[d], 16, Palette.Gold, FontStyle.Bold);
+            Label("Day" + d, Box("Weekday" + d, panel, 10 + d * CellSize, 44, CellSize, 24), WeekdayCaptions[d], 16 + step,
+                style.CaptionColour, FontStyle.Bold);
 
         var cells = Box("Cells", panel, 10, 70, CellSize * 7, CellSize * 6);
-        var first = BuildDayCell(look.CellFill);
+        var first = BuildDayCell(style);
         first.SetParent(cells);
         first.Name = CalendarController.ItemNamePrefix;
         first.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
         picker._item = first;
-        picker._itemTemplate = new Template(look.DayTemplate, () => BuildDayCell(look.CellFill));
+        picker._itemTemplate = new Template(style.DayTemplate, () => BuildDayCell(style));
 
-        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 18, Palette.TextMuted,
+        picker._currentDate = Label("CurrentDate", Box("CurrentDateBox", panel, 10, gridH - 44, 200, 36), "", 18 + step, style.NoteColour,
             FontStyle.Regular, TextAnchor.MiddleLeft);
-        MakeButton("Reset", panel, ResetCaption, gridW - 110, gridH - 44, 100, 36, Palette.ButtonFill, picker.Reset);
+        style.Button("Reset", panel, ResetCaption, gridW - 110, gridH - 44, 100, 36, style.ActionFill, picker.Reset);
         return picker;
     }
 
-    private static SceneObject BuildDayCell(Color32 fill)
+    private static SceneObject BuildDayCell(PanelStyle style)
     {
         var cell = new SceneObject(CalendarController.ItemNamePrefix);
         cell.Transform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CellSize - 4, CellSize - 4));
-        var image = Paint(cell, fill, ShellArt.RoundedPanel(8));
+        var image = Paint(cell, style.Cell.Tint, style.Cell.Sprite);
         var item = cell.AddComponent<CalendarDateItem>();
         var button = cell.AddComponent<Button>();
         button.TargetGraphic = image;
         button.OnClick.AddListener(item.OnDateItemClick);
-        Label("Text", cell, "", 18, Palette.TextLight, FontStyle.Bold);
+        Label("Text", cell, "", 18 + style.TextStep, style.ValueColour, FontStyle.Bold);
         return cell;
     }
 
@@ -369,5 +390,43 @@ public static class InfoPanelScreen
         text.WordWrap = false;
         text.RaycastTarget = false;
         return text;
+    }
+
+    /// <summary>Draws a panel's button with a caption at (x, y) from its parent's top-left corner; the caption is its child "Text".</summary>
+    internal delegate Button PanelButton(string name, SceneObject parent, string caption, float x, float y, float w, float h,
+        Color32 fill, Action? onClick);
+
+    /// <summary>How a box of a panel is painted: a tint over a nine-sliced picture.</summary>
+    internal readonly record struct Face(Color32 Tint, Sprite Sprite);
+
+    /// <summary>
+    /// How an information panel draws the pieces the panels share (the report tab and the date pickers): its button,
+    /// the fills of its plain buttons (date fields, arrows, print) and of its action buttons (view, today), its caption,
+    /// value and note colours, a step added to every text size, the faces of the totals' lines, the month grid and the
+    /// day cells, and the few measures of the report tab that differ from panel to panel.
+    /// </summary>
+    internal sealed record PanelStyle
+    {
+        public required PanelButton Button { get; init; }
+        public Color32 ButtonFill { get; init; } = Palette.ButtonSecondary;
+        public Color32 ActionFill { get; init; } = Palette.ButtonFill;
+        public Color32 CaptionColour { get; init; } = Palette.Gold;
+        public Color32 ValueColour { get; init; } = Palette.TextLight;
+        public Color32 NoteColour { get; init; } = Palette.TextMuted;
+        public float TextStep { get; init; }
+        public required Face Line { get; init; }
+        public required Face Grid { get; init; }
+        public required Face Cell { get; init; }
+        /// <summary>The name of the day cells' template.</summary>
+        public string DayTemplate { get; init; } = "CalendarDay";
+
+        /// <summary>Width of the date fields' buttons.</summary>
+        public float DateWidth { get; init; } = 180;
+        /// <summary>Where the view button stands; the print button stands 150 pixels to its right.</summary>
+        public float ViewX { get; init; } = 540;
+        /// <summary>A totals line: its caption's inset and width, and where its value starts (it ends at the same inset).</summary>
+        public float LineInset { get; init; } = 12;
+        public float LineCaptionWidth { get; init; } = 170;
+        public float LineValueX { get; init; } = 180;
     }
 }

@@ -61,6 +61,18 @@ public class BrixoConnect : Component
     private int _pumpFrame = -1;
     private TimeSpan _pumpedThisFrame;
 
+    /// <summary>The current link has a logged-in session: its login was answered, with no logout or loss since.</summary>
+    public bool IsLoggedIn { get; private set; }
+
+    /// <summary>A login went out on the current link and has no answer yet.</summary>
+    public bool IsLoginPending { get; private set; }
+
+    /// <summary>
+    /// The link lost last had no session and no login under way on it: a hall may close such a link once it has
+    /// idled for a while. Set before <see cref="onConnectionLost"/> is raised.
+    /// </summary>
+    public bool LostIdle { get; private set; }
+
     // ---- event slots ----
     public event Action<string>? onError;
     public event Action<string, string>? onLoginError;
@@ -171,6 +183,7 @@ public class BrixoConnect : Component
             catch (Exception e) { Debug.Log("Dropping the old game-server client failed: " + e.Message); }
         }
 
+        ForgetSession();
         var client = new GameServerClient(threadSafe: true);
         // The client writes why a link closed from its network threads; those lines reach the app's log in order.
         var log = _clientLog ??= new CrossThreadLog(Runtime);
@@ -210,6 +223,40 @@ public class BrixoConnect : Component
         if (client is not { IsConnected: true }) return;
         client.RemoveAllEventListeners();
         client.Disconnect();
+        ForgetSession();
+    }
+
+    /// <summary>
+    /// Leaves a lost link down: no new attempt is pending, and the next <see cref="Connect"/> starts with a full
+    /// set of retries. For a link that had no session to keep, which the next login connects anew.
+    /// </summary>
+    public void StandDown()
+    {
+        canAttempt = false;
+        reconnectCounter = 0;
+        noOfRetryAttempts = 0;
+        timeLeft = 1;
+    }
+
+    /// <summary>
+    /// Drops the link on purpose and lets the retry machine make a new one about 3 s later, as after a loss; the
+    /// session of the old link ends with it. Nothing is raised for the dropped link.
+    /// </summary>
+    public void Redial()
+    {
+        if (s_client.Value is not { IsConnected: true }) return;
+        CloseConnection();
+        noOfRetryAttempts++;
+        canAttempt = noOfRetryAttempts < MAX_RETRY_ATTEMPTS;
+        reconnectCounter = 0;
+        timeLeft = 1;
+        Debug.Log("The link is dropped and will be made anew");
+    }
+
+    private void ForgetSession()
+    {
+        IsLoggedIn = false;
+        IsLoginPending = false;
     }
 
     // ---- per frame: the reconnect delay; per fixed step: the event pump ----
@@ -275,6 +322,7 @@ public class BrixoConnect : Component
         }
         var zone = string.IsNullOrEmpty(client.CurrentZone) ? _config.Zone : client.CurrentZone;
         client.Login(userName, password, zone, Protocol.LoginParameters(Runtime.Services.App.Version, deviceUniqueIdentifier));
+        IsLoginPending = true;
     }
 
     public void SendLogoutRequest()
@@ -350,6 +398,8 @@ public class BrixoConnect : Component
 
     private void OnConnectionLost(ServerEvent e)
     {
+        LostIdle = !IsLoggedIn && !IsLoginPending;
+        ForgetSession();
         noOfRetryAttempts++;
         if (noOfRetryAttempts < MAX_RETRY_ATTEMPTS) canAttempt = true;
         timeLeft = 1;
@@ -366,6 +416,8 @@ public class BrixoConnect : Component
     private void OnLogin(ServerEvent e)
     {
         Debug.Log(LogLoginSuccess);
+        IsLoggedIn = true;
+        IsLoginPending = false;
         onLoginSuccess?.Invoke();
         s_client.Value?.EnableLagMonitor(true, LagMonitorIntervalSeconds, LagMonitorQueueSize);
     }
@@ -374,6 +426,7 @@ public class BrixoConnect : Component
     {
         var message = Param<string>(e, ServerEventParams.ErrorMessage) ?? "";
         var code = e.Params.TryGetValue(ServerEventParams.ErrorCode, out var c) ? Convert.ToString(c, System.Globalization.CultureInfo.InvariantCulture) ?? "" : "";
+        IsLoginPending = false;
         onLoginError?.Invoke(message, code);
     }
 
@@ -389,6 +442,7 @@ public class BrixoConnect : Component
 
     private void OnLogout(ServerEvent e)
     {
+        IsLoggedIn = false;
         onLogout?.Invoke();
     }
 

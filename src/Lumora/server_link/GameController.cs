@@ -81,19 +81,36 @@ public class GameController : Component
 
     // ---- listening ----
 
-    /// <summary>Attaches the reply handler exactly once.</summary>
-    public void AddListener()
-    {
-        var link = BrixoConnect.Instance;
-        if (link == null) return;
-        link.onExtensionResponse -= OnExtensionResponse;
-        link.onExtensionResponse += OnExtensionResponse;
-    }
+    /// <summary>Attaches the reply handler exactly once (in place of the one that listens while a screen loads).</summary>
+    public void AddListener() => ListenWith(OnExtensionResponse);
 
     public void RemoveListener()
     {
         var link = BrixoConnect.Instance;
-        if (link != null) link.onExtensionResponse -= OnExtensionResponse;
+        if (link == null) return;
+        link.onExtensionResponse -= OnExtensionResponse;
+        link.onExtensionResponse -= OnReplyWhileLoading;
+    }
+
+    /// <summary>
+    /// While a game screen loads, nothing of a round may reach it before its session starts, but a "stop" must
+    /// still end the session: this handler hears only that. <see cref="AddListener"/> replaces it.
+    /// </summary>
+    public void ListenWhileLoading() => ListenWith(OnReplyWhileLoading);
+
+    /// <summary>One of the two handlers, attached once.</summary>
+    private void ListenWith(Action<string, KvObject> handler)
+    {
+        RemoveListener();
+        var link = BrixoConnect.Instance;
+        if (link != null) link.onExtensionResponse += handler;
+    }
+
+    private void OnReplyWhileLoading(string cmd, KvObject data)
+    {
+        if (cmd != Protocol.ReplyStop) return;
+        Debug.Log("OnExtensionResponse :cmd - " + cmd + " (while the game screen loads)");
+        StopTeardown();
     }
 
     // ---- requests ----
@@ -330,7 +347,7 @@ public class GameController : Component
         else
         {
             Debug.Log(LogLagTooHigh);
-            Teardown(setQuit: false);
+            LagAbort();
         }
         lagProcessed = true;
     }
@@ -339,8 +356,9 @@ public class GameController : Component
 
     /// <summary>
     /// The steps the logout, own-exit and lost-connection teardowns begin with: stop listening, stop the game and
-    /// then clear it, stop this controller's step routines and cancel the link's delayed calls (the keep-alive).
-    /// The screens that follow differ per teardown and are the login controller's.
+    /// then clear it, stop this controller's step routines and cancel the link's delayed calls (the keep-alive),
+    /// and leave the game (a load under way ends, the screen goes). The screens that follow differ per teardown
+    /// and are the login controller's.
     /// </summary>
     public void StopAndClearGame()
     {
@@ -350,10 +368,22 @@ public class GameController : Component
         ui?.ClearGame();
         StopAllCoroutines();
         BrixoConnect.Instance?.CancelInvoke();
+        ui?.LeaveGame();
     }
 
     /// <summary>The server ended the session: the game is cleared, then stopped; OK on the alert ends the app.</summary>
     private void StopTeardown() => Teardown(setQuit: true);
+
+    /// <summary>
+    /// The lag is too high to play on: the game ends as after "stop", but OK on the alert does not end the app.
+    /// The session's link is dropped and made anew (the retry panel says so meanwhile), so the login screen the
+    /// player is left on can log in again instead of hiding behind the retry panel on a link that stays up.
+    /// </summary>
+    public void LagAbort()
+    {
+        Teardown(setQuit: false);
+        BrixoConnect.Instance?.Redial();
+    }
 
     private void Teardown(bool setQuit)
     {
@@ -364,6 +394,7 @@ public class GameController : Component
         StopAllCoroutines();
         BrixoConnect.Instance?.CancelInvoke();
         if (ui == null) return;
+        ui.LeaveGame();
         ui.EnableHeader(false);
         ui.RestLoginAndLobby(true, false);
         ui.frontPanel?.SetActive(true);

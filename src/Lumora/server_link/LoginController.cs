@@ -32,6 +32,9 @@ public class LoginController : Component
 
     private BrixoConnect? _link;
 
+    /// <summary>The player asked to log in while the link was down: the login goes out once it is up.</summary>
+    private bool _loginOnConnect;
+
     /// <summary>Room names and the game each opens.</summary>
     public static readonly IReadOnlyDictionary<string, UIManager.GameType> RoomGames = new Dictionary<string, UIManager.GameType>(StringComparer.Ordinal)
     {
@@ -122,11 +125,33 @@ public class LoginController : Component
 
     // ---- the login ----
 
-    /// <summary>The login action: the button's, and Return's on the login screen. The fields go as typed.</summary>
+    /// <summary>
+    /// The login action: the button's, and Return's on the login screen. The fields go as typed. A hall closes a
+    /// link that idles without a login; when the link is down the login connects first and goes out once it is up.
+    /// </summary>
     public void OnLoginButtonClick()
     {
         if (loginErrorTxt != null) loginErrorTxt.Value = Constants.SIGNUP_LOGGING_IN;
-        BrixoConnect.Instance?.SendLoginRequest(nameInput?.Value ?? "", passInput?.Value ?? "");
+        var link = BrixoConnect.Instance;
+        if (link == null) return;
+        if (BrixoConnect.IsConnected)
+        {
+            SendLogin(link);
+            return;
+        }
+        _loginOnConnect = true;
+        // An attempt under way or due (a retry) brings the link up by itself.
+        if (BrixoConnect.Client is { IsConnecting: true } || link.canAttempt) return;
+        Debug.Log("The link is down; connecting for the login");
+        link.StandDown();
+        link.InitBrixo();
+        link.Connect();
+    }
+
+    private void SendLogin(BrixoConnect link)
+    {
+        _loginOnConnect = false;
+        link.SendLoginRequest(nameInput?.Value ?? "", passInput?.Value ?? "");
     }
 
     public void OnConnection(bool connected)
@@ -135,11 +160,14 @@ public class LoginController : Component
         ui?.retryConPanel?.SetActive(false);
         if (!connected)
         {
+            _loginOnConnect = false;
             ui?.networkErrorPanel?.SetActive(true);
             return;
         }
-        if (BrixoConnect.Instance is { IsSlowInternetConnectivity: true }) ShowErrorAndMsg(SlowConnectionText);
+        var link = BrixoConnect.Instance;
+        if (link is { IsSlowInternetConnectivity: true }) ShowErrorAndMsg(SlowConnectionText);
         SetFormInteractable(true);
+        if (_loginOnConnect && link != null) SendLogin(link);
     }
 
     public void OnLoginSuccess()
@@ -227,7 +255,6 @@ public class LoginController : Component
         ui?.EnableHeader(false);
         ui?.frontPanel?.SetActive(true);
         ui?.RestLoginAndLobby(true, false);
-        ui?.UnloadGameScene(CurrentGameName(ui));
     }
 
     public void OnUserLeaveRoom()
@@ -237,11 +264,16 @@ public class LoginController : Component
         ui?.frontPanel?.SetActive(true);
         ui?.RestLoginAndLobby(false, true);
         Lobby?.OnLobbyJoined();
-        ui?.UnloadGameScene(CurrentGameName(ui));
     }
 
     public void OnConnectionLost(string reason)
     {
+        var link = BrixoConnect.Instance;
+        if (link is { LostIdle: true } && OnIdleLoginScreen())
+        {
+            QuietLoss(link);
+            return;
+        }
         TearDown();
         var ui = UIManager.Instance;
         ui?.EnableHeader(false);
@@ -250,19 +282,27 @@ public class LoginController : Component
         ui?.retryConPanel?.SetActive(true);
     }
 
-    /// <summary>What every teardown starts with: stop listening, stop and clear the game, end the timers.</summary>
-    private void TearDown()
+    /// <summary>The login screen is up with no game on the way: a link lost here had nothing the player would miss.</summary>
+    private static bool OnIdleLoginScreen()
     {
-        var controller = Controller;
-        controller?.RemoveListener();
         var ui = UIManager.Instance;
-        ui?.StopGame();
-        ui?.ClearGame();
-        controller?.StopAllCoroutines();
-        BrixoConnect.Instance?.CancelInvoke();
+        return ui != null && ui.login is { ActiveInHierarchy: true } && !ui.IsLoadingGame && !ui.GameActive;
     }
 
-    private static string CurrentGameName(UIManager ui) => ui.game is { IsDestroyed: false } g ? g.Name : "";
+    /// <summary>
+    /// A hall closes a link that has not logged in for a while. The player resting on the login form is not told:
+    /// no retry, no panel; the form stays usable and the next login connects anew. (A loss with a login under
+    /// way is a real one and goes the usual way.)
+    /// </summary>
+    private void QuietLoss(BrixoConnect link)
+    {
+        Debug.Log("No session was open on the lost link; the next login connects anew");
+        link.StandDown();
+        SetFormInteractable(true);
+    }
+
+    /// <summary>What every teardown starts with: stop listening, stop and clear the game, end the timers, leave the game.</summary>
+    private static void TearDown() => Controller?.StopAndClearGame();
 
     private static GameController? Controller => UIManager.FindRoot(UIManager.MainCameraName)?.GetComponent<GameController>();
 

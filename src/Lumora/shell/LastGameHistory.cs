@@ -4,7 +4,11 @@ using Lumora.Engine.UI;
 
 namespace Corvex;
 
-/// <summary>One line of a last-game summary.</summary>
+/// <summary>
+/// One line of a last-game summary: the round's time, played and won chips and drawn value, and a close button.
+/// It belongs to the shell's kit for screen templates, but no screen this client builds carries one, and nothing
+/// calls <see cref="SetData"/>.
+/// </summary>
 public class LastGameHistory : Component
 {
     /// <summary>How the server writes the time of a round.</summary>

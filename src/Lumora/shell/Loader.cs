@@ -74,7 +74,7 @@ public class Loader : Component
         Release();
         if (error is not null)
         {
-            Debug.LogError("Version request failed: " + error);
+            Debug.LogError("Version request failed: " + error + " (" + request.Address + ")");
             ShowConnectionError();
             yield break;
         }

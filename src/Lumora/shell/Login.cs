@@ -33,11 +33,22 @@ public class Login : Component
         if (Runtime.GetKeyDown(Key.Tab)) navigation.MoveDown(Runtime.Events);
         if (Runtime.GetKeyDown(Key.Return))
         {
-            // Return does what the login button does, and only when the button could be pressed: before the
-            // connection is up nothing would be sent, and the status line must not claim a login is under way.
-            if (loginButton == null || loginButton.IsInteractable())
+            // Return does what the login button does, and only when the button could be pressed: not before the
+            // connection is up (the status line must not claim a login is under way), and not while a panel lies
+            // over the form (the sign-up panel, a dialog), which would stay open over the lobby.
+            if (loginButton == null || ButtonCanBePressed(loginButton))
                 LoginFlow?.OnLoginButtonClick();
         }
+    }
+
+    /// <summary>The button is interactable and nothing above it would take a click at its centre.</summary>
+    private bool ButtonCanBePressed(Button button)
+    {
+        if (!button.IsInteractable()) return false;
+        var hit = Runtime.Raycast(button.Transform.WorldCenter)?.Owner;
+        for (var o = hit; o != null; o = o.Parent)
+            if (o == button.Owner) return true;
+        return false;
     }
 
     private static LoginController? LoginFlow =>

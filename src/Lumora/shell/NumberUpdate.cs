@@ -7,7 +7,8 @@ namespace Corvex;
 /// <summary>
 /// Names the cells of a bet grid: on first activation each direct child, in child order, gets a prefix and a
 /// consecutive number as its name, and its first text shows that name. The games find seat buttons by these
-/// names, so they must be the seat keys.
+/// names, so they must be the seat keys. It belongs to the shell's kit for screen templates, but no screen this
+/// client builds carries one: the seats are named and labelled as their grids are built.
 /// </summary>
 public class NumberUpdate : Component
 {

@@ -41,6 +41,8 @@ public partial class UIManager : Component
     /// <summary>Shown when a joined room's game has no screen in this build.</summary>
     public const string MissingScreenAlert = "This game is not available in this version of Lumora.";
 
+    public const string LogLoadEnded = "The game screen's load was ended by a teardown";
+
     /// <summary>The message pop-up hides itself this long after it was last shown.</summary>
     public const float MsgPopUpSeconds = 2f;
 
@@ -52,6 +54,9 @@ public partial class UIManager : Component
     public const float EndLoaderWait = 0.5f;
 
     private static readonly RuntimeStatic<UIManager> s_instance = new();
+
+    /// <summary>The load step under way, if any.</summary>
+    private Coroutine? _loading;
 
     public GameCentre? gameInterface;
     public GameType gameType = GameType.LUMORA;
@@ -193,14 +198,41 @@ public partial class UIManager : Component
     {
         gameLoader?.SetActive(true);
         SetHeaderFirstChild(false);
+        // A second join while a screen still loads: only the last one may make its screen and send "spawnMe".
+        StopCoroutine(_loading);
         if (game != null)
         {
             // Gone by the end of this frame, well before the load step creates the next screen.
             if (!game.IsDestroyed) game.Destroy();
             game = null;
         }
-        StartCoroutine(LoadGame(type, roomName));
+        // The hall may end the session before the screen is up; its "stop" must not be lost while nobody listens.
+        Controller?.ListenWhileLoading();
+        _loading = StartCoroutine(LoadGame(type, roomName));
     }
+
+    /// <summary>A game screen is being loaded: from the switch until its session starts (or its game is found to have no screen).</summary>
+    public bool IsLoadingGame => _loading is { IsDone: false };
+
+    /// <summary>
+    /// What every teardown ends the game with: a load still under way stops where it is (its loaders go, no
+    /// screen is made, nothing is sent), and the game screen is taken off the canvas; no game is active after it.
+    /// </summary>
+    public void LeaveGame()
+    {
+        GameActive = false;
+        if (IsLoadingGame)
+        {
+            StopCoroutine(_loading);
+            gameLoader?.SetActive(false);
+            s2wLoader?.SetActive(false);
+            Debug.Log(LogLoadEnded);
+        }
+        _loading = null;
+        if (game is { IsDestroyed: false } left) UnloadGameScene(left.Name);
+    }
+
+    private static GameController? Controller => FindRoot(MainCameraName)?.GetComponent<GameController>();
 
     private string? TemplateFor(GameType type) => type switch
     {
@@ -218,15 +250,17 @@ public partial class UIManager : Component
         SetLoaderText(gameLoader, LoaderConnecting);
         yield return new WaitForSeconds(LoadStepWait);
 
-        var controller = FindRoot(MainCameraName)?.GetComponent<GameController>();
+        var controller = Controller;
         var templateName = TemplateFor(type);
         if (templateName == null || !Runtime.Templates.TryGet(templateName, out var template))
         {
-            // A room whose game has no screen here: say so instead of leaving the loader up for ever.
+            // A room whose game has no screen here: say so, and leave the room, so the own-exit teardown brings
+            // the lobby back behind the alert instead of leaving the player in the room with nothing to press.
             Debug.Log("No screen template \"" + (templateName ?? "") + "\" for game type " + type + " (room " + roomName + "); nothing was loaded");
             gameLoader?.SetActive(false);
             s2wLoader?.SetActive(false);
             ShowAlertDialog(MissingScreenAlert);
+            BrixoConnect.Instance?.SendExtensionRequest(Protocol.CmdCloseGame, Protocol.CloseGame());
             yield break;
         }
 
@@ -350,9 +384,19 @@ public partial class UIManager : Component
         }
     }
 
-    /// <summary>Game screens are not scenes here, so there is never a loaded scene of that name to unload.</summary>
+    /// <summary>
+    /// Takes the current game screen of that name off the canvas once the player has left it: it is switched off
+    /// at once, so none of its routines run and nothing of it draws under the lobby or the login screen, and it is
+    /// destroyed at the end of the frame with its tweens and delayed calls. The next game is made anew.
+    /// </summary>
     public void UnloadGameScene(string name)
     {
+        var left = game;
+        if (left == null || left.IsDestroyed || left.Name != name) return;
+        game = null;
+        gameInterface = null;
+        left.SetActive(false);
+        left.Destroy();
     }
 
     // ---- forwarders to the current game ----

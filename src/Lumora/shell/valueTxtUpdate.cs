@@ -5,7 +5,11 @@ using Lumora.Engine.UI;
 
 namespace Corvex;
 
-/// <summary>A cell's label that shows its parent's name, half a second after it first becomes active.</summary>
+/// <summary>
+/// A cell's label that shows its parent's name, half a second after it first becomes active. It belongs to the
+/// shell's kit for screen templates, but no screen this client builds carries one: each cell's label is written
+/// as its grid is built.
+/// </summary>
 public class valueTxtUpdate : Component
 {
     public const float Delay = 0.5f;

@@ -20,7 +20,13 @@ internal sealed class DesktopProcess : IDisposable
     private DesktopProcess(Process process) => _process = process;
 
     /// <param name="env">Variables to set; a null value removes the variable.</param>
-    public static DesktopProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    public static DesktopProcess Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null) => Start(DllPath, args, env);
+
+    /// <summary>The standalone hall's program, copied next to the tests by the project reference.</summary>
+    public static string HallDllPath => Path.Combine(AppContext.BaseDirectory, "Lumora.LocalHall.dll");
+
+    /// <summary>Runs another of the built programs (<paramref name="dll"/>) the same way.</summary>
+    public static DesktopProcess Start(string dll, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -29,7 +35,7 @@ internal sealed class DesktopProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        psi.ArgumentList.Add(DllPath);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No sound card here: OpenAL's null driver keeps audio paced and quiet.
         psi.Environment["ALSOFT_DRIVERS"] = "null";
@@ -58,6 +64,8 @@ internal sealed class DesktopProcess : IDisposable
     public int Id => _process.Id;
 
     public string Stdout => string.Join('\n', _all);
+    /// <summary>The process id.</summary>
+    public int Id => _process.Id;
     public string Stderr => string.Join('\n', _errors);
 
     /// <summary>Waits until a stdout line satisfies <paramref name="match"/>; fails with everything seen so far at the deadline.</summary>

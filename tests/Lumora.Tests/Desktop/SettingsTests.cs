@@ -7,12 +7,16 @@ public sealed class SettingsTests
     [Fact]
     public void Command_line_is_read_into_the_settings()
     {
-        var s = DesktopSettings.Parse(["--server", "hall.example:9945", "--admin", "https://hall.example/", "--screenshot", "a.png", "--frames", "5", "--test-scene", "shapes", "--window", "800x600"]);
+        var s = DesktopSettings.Parse(["--server", "hall.example:9945", "--admin", "https://hall.example/", "--screenshot", "a.png", "--frames", "5", "--test-scene", "shapes", "--window", "800x600",
+            "--notice", "http://hall.example:8080/admin/api/notice.json", "--verbose"]);
         Assert.Equal(("hall.example", 9945), (s.ServerHost, s.ServerPort!.Value));
+        Assert.Equal(new Uri("http://hall.example:8080/admin/api/notice.json"), s.NoticeUrl);
+        Assert.Equal(Lumora.LocalHall.HallLogLevel.Verbose, s.HallLogLevel);
         Assert.Equal(new Uri("https://hall.example/"), s.AdminUrl);
         Assert.Equal(("a.png", 5, "shapes"), (s.ScreenshotPath, s.Frames, s.TestScene));
         Assert.Equal((800, 600), (s.WindowWidth, s.WindowHeight));
         Assert.Null(DesktopSettings.Parse([]).ServerHost); // no server: the local hall
+        Assert.Equal(Lumora.LocalHall.HallLogLevel.Info, DesktopSettings.Parse([]).HallLogLevel); // rounds are quiet unless asked for
     }
 
     [Theory]
@@ -36,6 +40,7 @@ public sealed class SettingsTests
     [InlineData("--frames", "-3")]
     [InlineData("--window", "10x10")]
     [InlineData("--nonsense", "1")]
+    [InlineData("--notice", "file:///etc/passwd")]
     public void Bad_values_are_refused_with_a_reason(string option, string value)
     {
         var e = Assert.Throws<SettingsException>(() => DesktopSettings.Parse([option, value]));
@@ -54,14 +59,15 @@ public sealed class SettingsTests
         {
             File.WriteAllText(path, """
                 { "server": "file.example:1000", "admin": "http://file.example/", // comment
-                  "fonts": "/opt/fonts" }
+                  "fonts": "/opt/fonts", "logLevel": "Verbose" }
                 """);
             var s = DesktopSettings.Parse(["--settings", path, "--server", "cli.example:2000"]);
             Assert.Equal(("cli.example", 2000), (s.ServerHost, s.ServerPort!.Value));
             Assert.Equal(new Uri("http://file.example/"), s.AdminUrl);
             Assert.Equal("/opt/fonts", s.FontDirectory);
+            Assert.Equal(Lumora.LocalHall.HallLogLevel.Verbose, s.HallLogLevel);
 
-            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""" })
+            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""", """{ "logLevel": "loud" }""", """{ "logLevel": "1" }""" })
             {
                 File.WriteAllText(path, bad);
                 var e = Assert.Throws<SettingsException>(() => DesktopSettings.Parse(["--settings", path]));

@@ -51,6 +51,8 @@ internal sealed class HallWindow : IDisposable
     public int OriginX { get; }
     public int OriginY { get; }
     public DesktopProcess App => _app;
+    /// <summary>The X display the window is on (another program started there sees the same screen).</summary>
+    public string Display => _x.Display;
 
     /// <summary>
     /// Starts Xvfb and the program with its own data folder; returns once the embedded hall has printed the demo
@@ -69,7 +71,8 @@ internal sealed class HallWindow : IDisposable
             // The window opens in the middle of the larger screen; a pointer resting where it appears would make
             // SDL ignore the first click, so it waits in the corner.
             x.Run("xdotool", "mousemove", "0", "0");
-            app = DesktopProcess.Start(["--data", Path.Combine(root, "data"), .. args ?? []],
+            // The tests follow the rounds by the embedded hall's round-by-round lines, which only a verbose hall prints.
+            app = DesktopProcess.Start(["--data", Path.Combine(root, "data"), "--verbose", .. args ?? []],
                 new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["SDL_VIDEODRIVER"] = "x11", ["WAYLAND_DISPLAY"] = null });
             var account = app.WaitForLine(l => l.StartsWith(DemoAccountPrefix, StringComparison.Ordinal), 30_000)[DemoAccountPrefix.Length..];
             int slash = account.IndexOf(" / ", StringComparison.Ordinal);

@@ -163,7 +163,9 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
     }
 
     /// <summary>The winning number's gold medal under the live board.</summary>
-    private static bool ResultShown(Screenshot s) => Gold(s[ResultMedal.X - 16, ResultMedal.Y]) && Gold(s[ResultMedal.X + 16, ResultMedal.Y]);
+    // The medal's lit top and left rim, clear of its number: a two-digit horse ("10") covers the middle row, and
+    // the lower right of the medal is shaded.
+    private static bool ResultShown(Screenshot s) => Gold(s[ResultMedal.X, ResultMedal.Y - 20]) && Gold(s[ResultMedal.X - 20, ResultMedal.Y]);
 
     private static readonly (float X, float Y) ResultMedal = (940 + 16 + 29, 222 + 429 + 33);
 

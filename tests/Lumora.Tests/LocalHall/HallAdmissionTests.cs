@@ -44,10 +44,20 @@ public sealed class HallAdmissionTests
             player.WaitFor(ServerEventType.RoomJoin);
             player.Client.SendExtensionRequest("spawnMe", new KvObject().PutUtfString("cmd", "spawnMe"));
             int balance = ((KvObject)player.Extension("init").Params["params"]!).GetInt("balance");
-            player.Extension("stop_betting", 20);
-            var bets = new KvArray().AddKvObject(new KvObject().PutText("seat", "7").PutInt("bet", 10));
-            player.Client.SendExtensionRequest("bet", new KvObject().PutKvArray("bets", bets).PutUtfString("cmd", "bet"));
-            Assert.Equal(balance - 10, ((KvObject)player.Extension("bet").Params["params"]!).GetInt("balance"));
+            // Like the real client, the player answers every "stop_betting" with one "bet". On a loaded machine an
+            // answer can come after its round is over, which the hall rightly refuses; a later one is booked.
+            KvObject? booked = null;
+            for (int round = 0; round < 8 && booked is null; round++)
+            {
+                player.Extension("stop_betting", 20);
+                var bets = new KvArray().AddKvObject(new KvObject().PutText("seat", "7").PutInt("bet", 10));
+                player.Client.SendExtensionRequest("bet", new KvObject().PutKvArray("bets", bets).PutUtfString("cmd", "bet"));
+                var answer = player.WaitFor(ServerEventType.ExtensionResponse,
+                    e => (string)e.Params["cmd"]! is "bet" or "bet_not_saved", 20);
+                if ((string)answer.Params["cmd"]! == "bet") booked = (KvObject)answer.Params["params"]!;
+            }
+            Assert.NotNull(booked);
+            Assert.Equal(balance - 10, booked.GetInt("balance"));
             var lucky = (KvObject)player.Extension("lucky", 20).Params["params"]!;
             Assert.Equal(1, lucky.GetText("lm").Length);
 

@@ -123,6 +123,28 @@ public sealed class LoginFlowTests
     }
 
     [Fact]
+    public void Return_while_the_sign_up_panel_covers_the_form_does_not_log_in()
+    {
+        using var rig = LoginRig.Start();
+        rig.TypeInto(LoginRig.UserField, rig.User);
+        rig.TypeInto(LoginRig.PassField, LoginRig.Password);
+        rig.Host.Click(LoginRig.FormPath + "/SignUpButton");
+        Assert.True(rig.UI.signupPanel!.ActiveSelf);
+
+        rig.Host.Press(Key.Return);
+        Assert.Equal("", rig.Status);
+        Assert.True(rig.UI.login!.ActiveInHierarchy);
+        Assert.True(rig.UI.signupPanel.ActiveSelf);
+
+        // Closed again, the panel leaves the form to Return, and the lobby opens with nothing over it.
+        rig.Host.Click("Canvas/SignupPanel/Box/CloseButton");
+        rig.Host.Press(Key.Return);
+        Assert.True(rig.Until(() => rig.UI.lobby!.ActiveInHierarchy), "Return did not log in" + rig.Logs());
+        Assert.False(rig.UI.signupPanel.ActiveSelf);
+        Assert.Equal(1, rig.Hall!.Counters.Logins);
+    }
+
+    [Fact]
     public void The_lobby_shows_the_player_and_balance_and_the_session_takes_the_balance()
     {
         using var rig = LoginRig.Start(o => o.DemoBalance = 54321);

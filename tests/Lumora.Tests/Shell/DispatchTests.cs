@@ -201,7 +201,8 @@ public sealed class DispatchTests
             Assert.True(rig.Link.IsInvoking(nameof(BrixoConnect.SendNeverExpireSessionRequest)));
             int before = game.Calls.Count;
             rig.Controller.OnPingPong(6000);
-            Assert.Equal(new[] { "ClearGame", "StopGame" }, game.Calls.Skip(before));
+            // The left screen goes with the teardown: nothing of it runs or draws behind the login screen.
+            Assert.Equal(new[] { "ClearGame", "StopGame", "OnDestroy" }, game.Calls.Skip(before));
             Assert.True(rig.Host.Log.Contains(GameController.LogLagTooHigh));
             AssertTeardownScreens(rig);
             Assert.False(ui.alertDialog!.GetComponent<AlertDialog>()!.quitB);
@@ -224,8 +225,8 @@ public sealed class DispatchTests
     {
         using var rig = InGame();
         var game = rig.Game!;
-        var calls = Send(rig, "stop", new KvObject(), 2);
-        Assert.Equal(new[] { "ClearGame", "StopGame" }, calls);
+        var calls = Send(rig, "stop", new KvObject(), 3);
+        Assert.Equal(new[] { "ClearGame", "StopGame", "OnDestroy" }, calls);
         using (rig.Host.Runtime.Enter())
         {
             AssertTeardownScreens(rig);
@@ -247,7 +248,7 @@ public sealed class DispatchTests
         {
             int before = game.Calls.Count;
             rig.Controller.StopAndClearGame();
-            Assert.Equal(new[] { "StopGame", "ClearGame" }, game.Calls.Skip(before));
+            Assert.Equal(new[] { "StopGame", "ClearGame", "OnDestroy" }, game.Calls.Skip(before));
             Assert.False(rig.Link.IsInvoking());
         }
         int calls = game.Calls.Count;

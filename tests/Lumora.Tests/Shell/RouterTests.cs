@@ -79,7 +79,7 @@ public sealed class RouterTests
     }
 
     [Fact]
-    public void A_game_type_without_a_screen_hides_the_loader_shows_the_alert_and_sends_nothing()
+    public void A_game_type_without_a_screen_hides_the_loader_shows_the_alert_and_leaves_the_room_without_spawnMe()
     {
         using var rig = ShellRig.Start();
         rig.ConnectAndLogin();
@@ -92,7 +92,7 @@ public sealed class RouterTests
         Assert.False(ui.GameActive);
         Assert.Null(ui.game);
         Assert.True(rig.Host.Log.Contains("No screen template \"gameHR1\""));
-        rig.Host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(200));
+        Assert.True(rig.Until(() => rig.Hall!.Counters.Commands(rig.Hall.Options.DemoUserName, Protocol.CmdCloseGame) == 1));
         Assert.Equal(0, rig.Hall!.Counters.Commands(rig.Hall.Options.DemoUserName, Protocol.CmdSpawnMe));
 
         // Once the horse-race screen exists, type 4 loads like the others.

@@ -53,13 +53,13 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
 
     private readonly List<GameHistory> _ownHistory = new();
     private readonly List<SceneObject> _historyRows = new(), _resultRows = new();
-    private HttpGet? _historyLoad, _resultLoad;
+    private readonly AdminLoader _historyLoad = new(), _resultLoad = new();
 
     Button? IReportTabOwner.reportBtn => reportBtn;
 
     /// <summary>The requests whose replies the panel waits for, if any.</summary>
-    public HttpGet? PendingHistory => _historyLoad;
-    public HttpGet? PendingResult => _resultLoad;
+    public HttpGet? PendingHistory => _historyLoad.Pending;
+    public HttpGet? PendingResult => _resultLoad.Pending;
 
     /// <summary>The rows now listed, in list order.</summary>
     public IReadOnlyList<SceneObject> HistoryRows => _historyRows;
@@ -99,10 +99,8 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
     protected override void OnDisable()
     {
         // A closed panel waits for nothing; its next opening asks again.
-        _historyLoad?.Dispose();
-        _historyLoad = null;
-        _resultLoad?.Dispose();
-        _resultLoad = null;
+        _historyLoad.Cancel();
+        _resultLoad.Cancel();
     }
 
     protected override void OnDestroy()
@@ -154,7 +152,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         TabsActivate(false, true, false, false, false);
         if (api is null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         var address = api.AndarBaharHistoryFirstPage(PlayerName);
@@ -205,7 +203,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         resultLoadingPanel?.SetActive(true);
         TabsActivate(false, false, false, true, false);
         var api = Api;
-        if (api is null) AdminLoad.LogFailure("(no address)", "no admin web API is set");
+        if (api is null) AdminLoad.LogNoService();
         else LoadResult(api, api.ResultList(PlayerName, WebNames.AndarBahar, ResultDay, 0));
         SetInteractable(reportBtn, true);
         SetSprite(rulesBtn, rulesNormalSprite);
@@ -226,7 +224,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         var api = Api;
         if (api is null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         LoadResult(api, api.ResultList(PlayerName, WebNames.AndarBahar, ResultDay, 0));
@@ -239,7 +237,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         var api = Api;
         if (api is null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         var address = api.AndarBaharHistoryPage(PlayerName, currentOffset);
@@ -255,7 +253,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         var api = Api;
         if (api is null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         var address = api.ResultList(PlayerName, WebNames.AndarBahar, ResultDay, currentOffset);
@@ -306,46 +304,16 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         }
     }
 
-    private void LoadHistory(AdminWebApi api, string address)
-    {
-        _historyLoad?.Dispose();
-        var get = api.Get(address);
-        _historyLoad = get;
-        StartCoroutine(loadData(get, address));
-    }
+    private void LoadHistory(AdminWebApi api, string address) => StartCoroutine(loadData(api, address));
 
-    private void LoadResult(AdminWebApi api, string address)
-    {
-        _resultLoad?.Dispose();
-        var get = api.Get(address);
-        _resultLoad = get;
-        StartCoroutine(loadResult(get, address));
-    }
+    private void LoadResult(AdminWebApi api, string address) => StartCoroutine(loadResult(api, address));
 
-    private IEnumerator loadData(HttpGet get, string address)
+    private IEnumerator loadData(AdminWebApi api, string address) => _historyLoad.Load(api, address, new AdminLoadSteps<HistoryReply>
     {
-        yield return AdminLoad.UntilDone(get);
-        if (!ReferenceEquals(get, _historyLoad)) yield break;
-        _historyLoad = null;
-        using (get)
+        Read = text => AdminReplies.ReadHistory(text, HistoryKeys.None),
+        Received = Keep,
+        Show = reply =>
         {
-            totalCurrentEntry = 0;
-            data = AdminLoad.ReplyText(get);
-            if (!get.Succeeded)
-            {
-                AdminLoad.LogFailure(address, get.Error ?? "no reply");
-                yield break;
-            }
-            HistoryReply reply;
-            try
-            {
-                reply = AdminReplies.ReadHistory(data, HistoryKeys.None);
-            }
-            catch (AdminReplyException e)
-            {
-                AdminLoad.LogFailure(address, e.Message);
-                yield break;
-            }
             totalPages = AdminReplies.PageCount(reply.TotalCount);
             var history = History;
             history.Clear();
@@ -353,33 +321,15 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
             UpdatePager(hisPageControl, history.Count);
             hisPageControl?.EnableBlocker(false);
             PrepareGameHistory();
-        }
-    }
+        },
+    });
 
-    private IEnumerator loadResult(HttpGet get, string address)
+    private IEnumerator loadResult(AdminWebApi api, string address) => _resultLoad.Load(api, address, new AdminLoadSteps<ResultReply>
     {
-        yield return AdminLoad.UntilDone(get);
-        if (!ReferenceEquals(get, _resultLoad)) yield break;
-        _resultLoad = null;
-        using (get)
+        Read = AdminReplies.ReadResults,
+        Received = Keep,
+        Show = reply =>
         {
-            totalCurrentEntry = 0;
-            data = AdminLoad.ReplyText(get);
-            if (!get.Succeeded)
-            {
-                AdminLoad.LogFailure(address, get.Error ?? "no reply");
-                yield break;
-            }
-            ResultReply reply;
-            try
-            {
-                reply = AdminReplies.ReadResults(data);
-            }
-            catch (AdminReplyException e)
-            {
-                AdminLoad.LogFailure(address, e.Message);
-                yield break;
-            }
             totalPages = AdminReplies.PageCount(reply.TotalCount);
             resulthistory.Clear();
             foreach (var row in reply.Rows)
@@ -389,7 +339,14 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
             resPageControl?.EnableBlocker(false);
             PrepareResultHistory();
             SetInteractable(resultViewBtn, true);
-        }
+        },
+    });
+
+    /// <summary>Either list's reply text, as it came.</summary>
+    private void Keep(string text)
+    {
+        totalCurrentEntry = 0;
+        data = text;
     }
 
     /// <summary>The pager's buttons for the page shown, and its page text.</summary>

@@ -54,7 +54,7 @@ public class InfoPanel_RK : Component, IReportTabOwner
 
     private readonly List<GameHistory> _ownHistory = new();
     private readonly List<SceneObject> _rows = new();
-    private HttpGet? _pending;
+    private readonly AdminLoader _history = new();
 
     Button? IReportTabOwner.reportBtn => reportBtn;
 
@@ -65,7 +65,7 @@ public class InfoPanel_RK : Component, IReportTabOwner
     public IReadOnlyList<SceneObject> Rows => _rows;
 
     /// <summary>The history request whose reply the panel waits for, if any.</summary>
-    public HttpGet? Pending => _pending;
+    public HttpGet? Pending => _history.Pending;
 
     private List<GameHistory> History => GameController.Instance?.gameHistory ?? _ownHistory;
 
@@ -139,53 +139,32 @@ public class InfoPanel_RK : Component, IReportTabOwner
         Owner.SetActive(true);
         if (api is null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         var game = GetComponentInParent<GameRokan>();
         var address = api.HorseRaceHistory(HorseRaceShell.PlayerName, game?.gameID ?? "");
         Debug.Log(address);
-        _pending?.Dispose();
-        var get = api.Get(address);
-        _pending = get;
-        StartCoroutine(LoadData(get, address));
+        // A later press asks again: its reply is the one that stands.
+        StartCoroutine(LoadData(api, address));
     }
 
     /// <summary>The reply text once the pending request is done, "not loaded" before.</summary>
-    public string jsonData() => AdminLoad.ReplyText(_pending);
+    public string jsonData() => _history.ReplyText();
 
-    private IEnumerator LoadData(HttpGet get, string address)
+    private IEnumerator LoadData(AdminWebApi api, string address) => _history.Load(api, address, new AdminLoadSteps<HistoryReply>
     {
-        yield return AdminLoad.UntilDone(get);
-        // A later press has asked again: its reply is the one that stands.
-        if (!ReferenceEquals(get, _pending)) yield break;
-        string data = jsonData();
-        _pending = null;
-        using (get)
+        Read = text => AdminReplies.ReadHistory(text, HistoryKeys.BonusSpin | HistoryKeys.Bets),
+        Received = _ => totalCurrentEntry = 0,
+        Show = reply =>
         {
-            totalCurrentEntry = 0;
-            if (!get.Succeeded)
-            {
-                AdminLoad.LogFailure(address, get.Error ?? "no reply");
-                yield break;
-            }
-            HistoryReply reply;
-            try
-            {
-                reply = AdminReplies.ReadHistory(data, HistoryKeys.BonusSpin | HistoryKeys.Bets);
-            }
-            catch (AdminReplyException e)
-            {
-                AdminLoad.LogFailure(address, e.Message);
-                yield break;
-            }
             var history = History;
             history.Clear();
             foreach (var row in reply.Rows) history.Add(AdminReplies.ToGameHistory(row, UIManager.GameType.ROKAN));
             totalPages = AdminReplies.PageCount(reply.TotalCount);
             PrepareGameHistory();
-        }
-    }
+        },
+    });
 
     /// <summary>Rebuilds the rows from the shared history list, with the sums of played, won and their difference.</summary>
     private void PrepareGameHistory()

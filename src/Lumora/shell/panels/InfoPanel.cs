@@ -62,13 +62,13 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
 
     private readonly List<GameHistory> _ownHistory = new();
     private readonly List<SceneObject> _rows = new();
-    private HttpGet? _pending;
+    private readonly AdminLoader _history = new();
     private int _shownPage = 1, _shownOffset, _shownPages;
 
     Button? IReportTabOwner.reportBtn => reportBtn;
 
     /// <summary>The history request whose reply the panel waits for, if any.</summary>
-    public HttpGet? Pending => _pending;
+    public HttpGet? Pending => _history.Pending;
 
     /// <summary>The rows now listed, in list order.</summary>
     public IReadOnlyList<SceneObject> Rows => _rows;
@@ -101,7 +101,7 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
         if (GameType == UIManager.GameType.LUMORA)
         {
             // The INFO button that first showed the panel has already asked for page 1.
-            if (_pending == null) OnHistoryPressed();
+            if (Pending == null) OnHistoryPressed();
             Highlight(historyBtn);
         }
         else if (GameType is UIManager.GameType.GameS2W or UIManager.GameType.GameKX)
@@ -112,16 +112,12 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
 
     protected override void OnDisable()
     {
-        if (_pending == null) return;
-        _pending.Dispose();
-        _pending = null;
-        RestoreShownPage();
+        if (_history.Cancel()) RestoreShownPage();
     }
 
     protected override void OnDestroy()
     {
-        _pending?.Dispose();
-        _pending = null;
+        _history.Cancel();
         // The rows are under the panel and go with it.
         _rows.Clear();
     }
@@ -188,7 +184,7 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
         PrepareGameHistory(hideOverlay: false);
         if (api == null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         var address = api.HistoryFirstPage(PlayerName, WebNames.ForHistory(type), today);
@@ -267,7 +263,7 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
         var api = Api;
         if (api == null)
         {
-            AdminLoad.LogFailure("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
             return;
         }
         if (!Owner.ActiveInHierarchy)
@@ -289,63 +285,41 @@ public class InfoPanel : Component, IInfoPanelActions, IInfoPanelOpen, IReportTa
     void IInfoPanelOpen.GameHistoryItemClicked(string item) => GameHistoryClciked(item);
 
     /// <summary>The reply text once the pending request is done, "not loaded" before.</summary>
-    public string jsonData() => AdminLoad.ReplyText(_pending);
+    public string jsonData() => _history.ReplyText();
 
-    private void Load(AdminWebApi api, string address)
-    {
-        _pending?.Dispose();
-        var get = api.Get(address);
-        _pending = get;
-        StartCoroutine(LoadData(get, address));
-    }
+    private void Load(AdminWebApi api, string address) => StartCoroutine(LoadData(api, address));
 
-    private IEnumerator LoadData(HttpGet get, string address)
+    private IEnumerator LoadData(AdminWebApi api, string address) => _history.Load(api, address, new AdminLoadSteps<HistoryReply>
     {
-        yield return AdminLoad.UntilDone(get);
-        if (!ReferenceEquals(get, _pending)) yield break;
-        data = jsonData();
-        _pending = null;
-        using (get)
+        Read = text => AdminReplies.ReadHistory(text),
+        Received = text =>
         {
-            Debug.Log(address);
+            data = text;
             totalCurrentEntry = 0;
-            if (!get.Succeeded)
-            {
-                Failed(address, get.Error ?? "no reply");
-                yield break;
-            }
-            HistoryReply reply;
-            try
-            {
-                reply = AdminReplies.ReadHistory(data);
-            }
-            catch (AdminReplyException e)
-            {
-                Failed(address, e.Message);
-                yield break;
-            }
-            Debug.Log(reply.TotalCount.ToString(CultureInfo.InvariantCulture) + AdminReplies.TotalEntriesSuffix);
-            Debug.Log("entries on this page: " + totalCurrentEntry.ToString(CultureInfo.InvariantCulture));
-            totalPages = AdminReplies.PageCount(reply.TotalCount);
-            var type = GameType;
-            var history = History;
-            history.Clear();
-            if (IsWheelGame(type))
-                foreach (var row in reply.Rows)
-                    history.Add(AdminReplies.ToGameHistory(row, type));
-            _shownPage = currentpageNumber;
-            _shownOffset = currentOffset;
-            _shownPages = totalPages;
-            UpdatePager();
-            hisPageControl?.EnableBlocker(false);
-            PrepareGameHistory(hideOverlay: true);
-        }
-    }
+        },
+        LogAddress = true,
+        Failed = RestoreShownPage,
+        Show = ShowHistory,
+    });
 
-    private void Failed(string address, string reason)
+    /// <summary>A history reply that has been read: the shared list refilled, the pager set, the rows rebuilt.</summary>
+    private void ShowHistory(HistoryReply reply)
     {
-        AdminLoad.LogFailure(address, reason);
-        RestoreShownPage();
+        Debug.Log(reply.TotalCount.ToString(CultureInfo.InvariantCulture) + AdminReplies.TotalEntriesSuffix);
+        Debug.Log("entries on this page: " + totalCurrentEntry.ToString(CultureInfo.InvariantCulture));
+        totalPages = AdminReplies.PageCount(reply.TotalCount);
+        var type = GameType;
+        var history = History;
+        history.Clear();
+        if (IsWheelGame(type))
+            foreach (var row in reply.Rows)
+                history.Add(AdminReplies.ToGameHistory(row, type));
+        _shownPage = currentpageNumber;
+        _shownOffset = currentOffset;
+        _shownPages = totalPages;
+        UpdatePager();
+        hisPageControl?.EnableBlocker(false);
+        PrepareGameHistory(hideOverlay: true);
     }
 
     /// <summary>After a failed load the page numbers go back to the page the list shows, so the pager steps from there.</summary>

@@ -53,10 +53,10 @@ public class Report : Component
     /// <summary>Scene data: the admin web API; <see cref="AdminWebApi.Current"/> when null.</summary>
     public AdminWebApi? api;
 
-    private HttpGet? _pending;
+    private readonly AdminLoader _totals = new();
 
     /// <summary>The request whose reply the tab waits for, if any.</summary>
-    public HttpGet? Pending => _pending;
+    public HttpGet? Pending => _totals.Pending;
 
     private AdminWebApi? Api => api ?? AdminWebApi.Current;
 
@@ -112,7 +112,7 @@ public class Report : Component
     }
 
     /// <summary>The reply text once the pending request is done, "not loaded" before.</summary>
-    public string jsonDataParse() => AdminLoad.ReplyText(_pending);
+    public string jsonDataParse() => _totals.ReplyText();
 
     /// <summary>Stores the six totals and shows them with the derived end points and NTP per cent.</summary>
     public void ShowTotals(double played, double won, double claimed, double unclaimed, double points, double ntpValue)
@@ -143,25 +143,20 @@ public class Report : Component
     protected override void OnDisable()
     {
         // Hiding the tab ends its request; the buttons it switched off are not left waiting for it.
-        if (_pending == null) return;
-        _pending.Dispose();
-        _pending = null;
+        if (!_totals.Cancel()) return;
         SetInteractable(reportViewBtn, true);
         SetInteractable(PanelReportButton(), true);
     }
 
-    protected override void OnDestroy()
-    {
-        _pending?.Dispose();
-        _pending = null;
-    }
+    protected override void OnDestroy() => _totals.Cancel();
 
     private void Send(string from, string to)
     {
         var api = Api;
         if (api == null)
         {
-            Fail("(no address)", "no admin web API is set");
+            AdminLoad.LogNoService();
+            ButtonsBack();
             return;
         }
         var address = api.ReportTotals(PlayerName, from, to);
@@ -171,44 +166,31 @@ public class Report : Component
             return;
         }
         // A newer request replaces the one still running, so a late reply never overwrites the totals asked last.
-        _pending?.Dispose();
-        var get = api.Get(address);
-        _pending = get;
-        StartCoroutine(loadData(get, address));
+        StartCoroutine(loadData(api, address));
     }
 
-    private IEnumerator loadData(HttpGet get, string address)
+    private IEnumerator loadData(AdminWebApi api, string address) => _totals.Load(api, address, new AdminLoadSteps<ReportTotals>
     {
-        yield return AdminLoad.UntilDone(get);
-        if (!ReferenceEquals(get, _pending)) yield break;
-        data = jsonDataParse();
-        _pending = null;
-        using (get)
+        Read = AdminReplies.ReadReport,
+        Received = text => data = text,
+        LogAddress = true,
+        Failed = ButtonsBack,
+        Show = totals =>
         {
-            Debug.Log(address);
-            if (!get.Succeeded)
-            {
-                Fail(address, get.Error ?? "no reply");
-                yield break;
-            }
-            ReportTotals totals;
-            try
-            {
-                totals = AdminReplies.ReadReport(data);
-            }
-            catch (AdminReplyException e)
-            {
-                Fail(address, e.Message);
-                yield break;
-            }
             ShowTotals(totals.Played, totals.Won, totals.Claimed, totals.Unclaimed, totals.Points, totals.Ntp);
             SetInteractable(reportViewBtn, true);
-        }
-    }
+        },
+    });
 
     private void Fail(string address, string reason)
     {
         AdminLoad.LogFailure(address, reason);
+        ButtonsBack();
+    }
+
+    /// <summary>A request that ends without totals gives the buttons back, so the player can ask again.</summary>
+    private void ButtonsBack()
+    {
         SetInteractable(reportViewBtn, true);
         SetInteractable(PanelReportButton(), true);
     }

@@ -147,6 +147,45 @@ public sealed class HallWebServerTests
     }
 
     [Fact]
+    public async Task Past_its_connection_cap_the_web_server_turns_a_connection_away_and_serves_again_once_one_goes()
+    {
+        await using var hall = await RunningHall.StartAsync(http: true, maxConnections: 3);
+        var plain = hall.Server.HttpBaseAddress!;
+        var idle = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var c = new System.Net.Sockets.TcpClient();
+                await c.ConnectAsync(IPAddress.Loopback, plain.Port);
+                idle.Add(c);
+            }
+            // The listener accepts the fourth and closes it at once: a read sees the end of the stream.
+            using (var over = new System.Net.Sockets.TcpClient())
+            {
+                await over.ConnectAsync(IPAddress.Loopback, plain.Port);
+                using var read = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+                int n;
+                try { n = await over.GetStream().ReadAsync(new byte[16], read.Token); }
+                catch (IOException) { n = 0; }
+                Assert.Equal(0, n);
+            }
+            foreach (var c in idle) c.Dispose();
+            idle.Clear();
+            using var http = TrustingClient(hall);
+            await Wait.UntilAsync(() =>
+            {
+                var get = FinishedAsync(http.GetText(new Uri(plain, VersionEndpoints.VersionPath).AbsoluteUri)).GetAwaiter().GetResult();
+                return get.StatusCode == 404;
+            }, "the web server to answer again once the idle connections went", 20);
+        }
+        finally
+        {
+            foreach (var c in idle) c.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task Feature_endpoints_are_served_over_both_listeners_and_what_decides_an_install_over_https_only()
     {
         Uri? plainBase = null;

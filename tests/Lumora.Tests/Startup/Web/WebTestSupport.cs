@@ -36,7 +36,7 @@ public sealed class RunningHall : IAsyncDisposable
     public IReadOnlyList<string> Log { get { lock (_log) return _log.ToArray(); } }
 
     public static async Task<RunningHall> StartAsync(string? dataFolder = null, string defaultVersion = "1.0",
-        bool http = false, params Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>[] endpoints)
+        bool http = false, int maxConnections = 256, params Action<Microsoft.AspNetCore.Routing.IEndpointRouteBuilder>[] endpoints)
     {
         var own = dataFolder is null ? new TempFolder() : null;
         var hall = new RunningHall(own, dataFolder ?? own!.Path);
@@ -46,6 +46,7 @@ public sealed class RunningHall : IAsyncDisposable
             DefaultVersion = defaultVersion,
             HttpPort = http ? 0 : null,
             Endpoints = [.. endpoints],
+            MaxConnections = maxConnections,
             Log = line => { lock (hall._log) hall._log.Add(line); },
         });
         return hall;
