@@ -60,9 +60,6 @@ internal sealed class DesktopProcess : IDisposable
         return (code, p.Stdout, p.Stderr);
     }
 
-    /// <summary>The program's process id (to stop and continue it, as a stalled machine would).</summary>
-    public int Id => _process.Id;
-
     public string Stdout => string.Join('\n', _all);
     /// <summary>The process id.</summary>
     public int Id => _process.Id;
