@@ -17,10 +17,6 @@ internal static class AndarBaharShell
 
     public static void Mute(bool mute) => AudioManager.Instance?.Mute(mute);
 
-    public static void PlayWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Play();
-
-    public static void StopWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Stop();
-
     /// <summary>The alert dialog the shell holds, with its text set.</summary>
     public static void ShowAlertDialog(string text)
     {

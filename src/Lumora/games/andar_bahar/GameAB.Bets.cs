@@ -78,6 +78,7 @@ public partial class GameAB
     /// <summary>Undoes a slot's last chip of <paramref name="lastBet"/>.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         balance += lastBet;
         inPlay -= lastBet;
         ShowBalanceAndInPlay();
@@ -93,6 +94,7 @@ public partial class GameAB
     /// <summary>Undoes the last chip of each seat of a row or column; the array holds {"seat", "bet"} per seat.</summary>
     public void SendUndoGroupBetRequest(KvArray seats)
     {
+        if (!BettingOpen) return;
         int sum = 0;
         foreach (var (seat, b) in SeatArray(seats))
         {
@@ -235,6 +237,7 @@ public partial class GameAB
     /// <summary>REMOVE: the next click on a slot or header takes its last chip off.</summary>
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         removeBtn.Interactable = false;
         chipHighLight.SetActive(false);

@@ -16,7 +16,7 @@ namespace Corvex;
 /// countdown with the sliding wheel panel, the status line, timer, clock, room id, balance and history displays;
 /// the bet book and bet actions are in GameAB.Bets.cs and the result sequence after a draw in GameAB.Result.cs.
 /// </summary>
-public partial class GameAB : Component, GameCentre, IShellGameScreen
+public partial class GameAB : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "AB";
@@ -60,14 +60,19 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
 
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
+
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -276,6 +281,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         ResetBetButtons();
         GameController.Instance?.gameHistory.Clear();
@@ -314,7 +320,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void GameHistoryItemClicked(string item) => InfoPanel?.GameHistoryClciked(item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
@@ -339,7 +346,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         FillSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -382,6 +390,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         OpenPanel(false);
         if (bets.IsEmpty)
@@ -399,7 +409,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusSpin, bonusValue);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -446,10 +456,12 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         if (this.bets.IsEmpty) BookEmptied();
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -463,6 +475,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         AndarBaharShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -479,30 +492,11 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account; the message below says so. When even the
-            // chips in play do not cover them, the player is told the same way and the balance shown stops at 0
-            // instead of claiming a deduction that never showed.
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, AndarBaharShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
@@ -633,6 +627,8 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REPEAT, false);
         EnablePlayButton(ButtonType.REMOVE, false);
         EndRemoveMode();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
@@ -642,8 +638,9 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
+        EndResult();
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         spinHistoryDict.Clear();
@@ -711,14 +708,11 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     private void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(secondsLeft);
-        // The lag correction may lower the seconds past a mark between two ticks; the mark's step then comes with
-        // the first tick below it, so the draw never plays on a hidden wheel and betting never closes unannounced.
         if (secondsLeft <= PanelInSecond && !_panelIn) OpenPanel(true);
         if (secondsLeft <= NoMoreBetSecond)
         {
-            bool wasOpen = BettingOpen;
             gameState = GameState.STOP_BETTING;
-            if (secondsLeft == NoMoreBetSecond || wasOpen)
+            if (secondsLeft == NoMoreBetSecond)
             {
                 AndarBaharShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();

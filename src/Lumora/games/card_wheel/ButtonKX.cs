@@ -89,7 +89,8 @@ public class ButtonKX : Component, IPointerClickHandler
     public void UndoLast()
     {
         var game = Game;
-        if (betHistory.Count > 0 && game is not null)
+        // With betting closed the cell's chips are the hall's: its undo history and its group's counts stay.
+        if (betHistory.Count > 0 && game is { BettingOpen: true })
         {
             if (parentName.Count > 0 && groupBetCount > 0)
             {

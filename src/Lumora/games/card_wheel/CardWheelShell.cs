@@ -16,8 +16,6 @@ internal static class CardWheelShell
 
     public static void Mute(bool mute) => AudioManager.Instance?.Mute(mute);
 
-    public static void PlayWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Play();
-
     /// <summary>The shell's alert dialog shown with <paramref name="text"/>; a log line when there is none.</summary>
     public static void ShowAlertDialog(string text)
     {

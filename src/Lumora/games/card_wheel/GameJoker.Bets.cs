@@ -137,6 +137,7 @@ public partial class GameJoker
     /// <summary>Takes a cell's last chip of <paramref name="lastBet"/> back.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         // A cell never gives back more than it holds, so the book and the money stay in step.
         int take = Math.Clamp(lastBet, 0, group ? groupBetDict.GetValueOrDefault(seat) : bets.AmountOn(seat));
         balance += take;
@@ -162,6 +163,7 @@ public partial class GameJoker
     /// <summary>Takes back the chips a group's right click listed: {"seat", "bet"} per cell.</summary>
     public void SendUndoGroupBetRequest(KvArray array)
     {
+        if (!BettingOpen) return;
         int sum = 0;
         for (int i = 0; i < array.Count; i++)
         {
@@ -325,6 +327,7 @@ public partial class GameJoker
             return;
         }
         link.SendExtensionRequest(Protocol.CmdBet, data);
+        bets.Sent = true;
     }
 
     /// <summary>Every group button zeroes its per-cell counts and chip list.</summary>

@@ -15,7 +15,7 @@ namespace Corvex;
 /// the bet book and bet actions are in GameJoker.Bets.cs and the result sequence after a draw in
 /// GameJoker.Result.cs.
 /// </summary>
-public partial class GameJoker : Component, GameCentre, IShellGameScreen
+public partial class GameJoker : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "KX";
@@ -68,11 +68,14 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
 
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
+
     /// <summary>This round's cell bets and the previous round's copy (the source of REPEAT).</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Points keyed by group key. No action books into it; it is walked after the cells.</summary>
     public readonly Dictionary<string, int> groupBetDict = new();
@@ -80,6 +83,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     /// <summary>Points booked in this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -232,6 +237,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         groupBetDict.Clear();
         ResetBetButtons();
@@ -273,7 +279,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void GameHistoryItemClicked(string item) => CardWheelShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
@@ -298,7 +305,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -340,6 +348,8 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         previousBet.Clear();
         previousGroupBet.Clear();
@@ -352,7 +362,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -365,10 +375,12 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         else EnablePlayButton(ButtonType.REMOVE, false);
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -383,6 +395,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         CardWheelShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -408,24 +421,11 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         button.Interactable = enable;
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. The chips in play go back first (while betting
-            // is open); when even they do not cover it, or betting is closed, the player is told the same way and the
-            // balance shown stops at 0 instead of going negative or claiming a deduction that never showed.
-            CardWheelShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, CardWheelShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points.ToString());
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
@@ -491,6 +491,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         RemoveBtn.Interactable = false;
         chipHighlight.SetActive(false);
@@ -640,14 +641,17 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         SwitchSpritePlayWin(false);
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history)
     {
+        EndResult();
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         groupBetDict.Clear();

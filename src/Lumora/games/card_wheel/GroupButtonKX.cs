@@ -113,7 +113,7 @@ public class GroupButtonKX : Component, IPointerClickHandler, IPointerEnterHandl
     {
         CardWheelShell.PlayMusic(Music.UNDO);
         var game = Game;
-        if (game is null) return;
+        if (game is not { BettingOpen: true }) return;
         var array = new KvArray();
         if (GroupbetCount > 0) GroupbetCount--;
         for (int i = 0; i < childBetValue.Length; i++)

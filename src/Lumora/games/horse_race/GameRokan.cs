@@ -15,7 +15,7 @@ namespace Corvex;
 /// property the lag correction lowers), the replies, the timer, room id and in-play displays. The bet book and
 /// its actions are in GameRokan.Bets.cs; the race is the <see cref="TrackController"/>'s.
 /// </summary>
-public partial class GameRokan : Component, GameCentre
+public partial class GameRokan : Component, GameCentre, IRoundMoney
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "RK";
@@ -35,11 +35,18 @@ public partial class GameRokan : Component, GameCentre
 
     public GameState gameState = GameState.INITIATED;
 
-    /// <summary>Seconds left in the round: set from the server's whole seconds, lowered by 1 s, never below 0.</summary>
-    public float gameTime;
+    /// <summary>The round clock behind <see cref="gameTime"/>.</summary>
+    public readonly Countdown countdown = new();
+
+    /// <summary>Seconds left in the round: from the server's whole seconds and the clock, never below 0.</summary>
+    public float gameTime
+    {
+        get => countdown.Seconds;
+        set => countdown.Seconds = Math.Max(0, (int)value);
+    }
 
     /// <summary>Held while the countdown lowers <see cref="gameTime"/>.</summary>
-    public readonly object lock_ = new();
+    public object lock_ => countdown.Lock;
 
     // The remaining-time property of the interface: a number of its own that the countdown never reads, so the
     // session's lag correction (which finds it 0) leaves this game's countdown alone.
@@ -51,12 +58,14 @@ public partial class GameRokan : Component, GameCentre
     /// <summary>This round's bet book and the copy of the last round with bets (for REPEAT).</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
 
-    public Dictionary<string, int> previousBetDict => bets.Previous;
+    public OrderedDictionary<string, int> previousBetDict => bets.Previous;
 
     /// <summary>Chips booked by the player this round, as the client counts them.</summary>
-    public int inPlay;
+    public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The limit of chips on one horse, from the last "init" or "reconnect".</summary>
     public int singleBetLimit;
@@ -95,7 +104,7 @@ public partial class GameRokan : Component, GameCentre
     public Coroutine? waitForGame;
 
     /// <summary>The countdown routine last started.</summary>
-    public Coroutine? countdownTimerCo;
+    public Coroutine? countdownTimerCo => countdown.Routine;
 
     private static readonly RuntimeStatic<List<Button_RK>> s_betButtons = new();
 
@@ -136,6 +145,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         ClearSpinHistory();
         bets.Clear();
         ResetBetButtons();
@@ -155,7 +165,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void UpdateGameTimer(int seconds, bool hide)
     {
-        lock (lock_) gameTime = Math.Max(gameTime - seconds, 0);
+        countdown.Decrement(seconds);
         if (!hide) UpdateTimer(gameTime, TimeFormat.SEC);
     }
 
@@ -163,7 +173,8 @@ public partial class GameRokan : Component, GameCentre
 
     public void GameHistoryItemClicked(string item) => infoPanel.GameHistoryClciked(item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
@@ -216,8 +227,9 @@ public partial class GameRokan : Component, GameCentre
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = null;
+        EndRace();
+        bets.Sent = false;
+        countdown.Stop(this);
         UpdateBalance(balance);
         inPlay = 0;
         if (!bets.IsEmpty)
@@ -227,14 +239,14 @@ public partial class GameRokan : Component, GameCentre
         }
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTime = Math.Max(seconds, 0);
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTime, TimeFormat.SEC);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         ChangeState(GameState.COUNTDOWN);
         bets.Clear();
         UpdateInPlayChips(inPlay);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
     public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
@@ -267,11 +279,15 @@ public partial class GameRokan : Component, GameCentre
     public void UpdateBetResponse(int balance, int inPlay)
     {
         if (inPlay <= 0) ClearVoidBook();
+        UpdateBalance(this.balance);
     }
 
     /// <summary>"stop_betting": the round's one "bet" command goes out with the whole book.</summary>
     public void UpdateStopBettingResponse()
     {
+        // The hall may close before this client's own 5 s mark: the book that goes out is final, so betting
+        // closes here too and nothing more is booked or taken back.
+        if (BettingOpen) ChangeState(GameState.STOP_BETTING);
         EnableBlocker(true);
         SendAllBetRequest();
     }
@@ -280,7 +296,7 @@ public partial class GameRokan : Component, GameCentre
     {
         UpdateStatusMsg(Constants.BET_NOT_ACCEPTED);
         ClearVoidBook();
-        UpdateBalance(balance);
+        UpdateBalance(this.balance);
     }
 
     /// <summary>Does nothing; no code calls it.</summary>
@@ -296,9 +312,22 @@ public partial class GameRokan : Component, GameCentre
     public void StopGame()
     {
         gameState = GameState.STOP_COUNTDOWN;
+        countdown.Stop(this);
+        EndRace();
+    }
+
+    /// <summary>
+    /// A race waiting for the countdown or under way belongs to its own round: the next round (or the end of the
+    /// game) calls it off with its loop, so no round races an older round's horse. A draw that never raced still
+    /// joins the score card.
+    /// </summary>
+    private void EndRace()
+    {
+        bool missed = waitForGame is not null;
         if (waitForGame is not null) StopCoroutine(waitForGame);
         waitForGame = null;
         trackSection.Reset();
+        if (missed) scoreCard.ShowSpinHistory(spinHistoryDict);
     }
 
     public void EnablePlayButton(ButtonType type, bool enable)
@@ -322,28 +351,11 @@ public partial class GameRokan : Component, GameCentre
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            HorseRaceShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play stay booked; the balance shown stops at 0.
-            balance = Math.Max(0, balance - points);
-        }
-        else
-        {
-            // The hall has already taken the points: the balance shown follows, down to 0, instead of
-            // announcing a deduction that never shows.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, HorseRaceShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
@@ -540,8 +552,10 @@ public partial class GameRokan : Component, GameCentre
     private void StartRoundFrom(int balanceShown, int inPlayShown, string roomId, int secondsLeft, int singleLimit,
         bool powerSpinMode, int powerSpinValue, List<SpinHistory> history)
     {
+        EndRace();
+        bets.Sent = false;
         singleBetLimit = singleLimit;
-        gameTime = Math.Max(secondsLeft, 0);
+        countdown.Begin(this, secondsLeft);
         // The server's balance has just replaced the client's; chips the client booked but never sent are not
         // off it, so the countdown's clear must not hand them back a second time.
         inPlay = 0;
@@ -561,23 +575,25 @@ public partial class GameRokan : Component, GameCentre
         bonusValue = powerSpinMode ? powerSpinValue : 1;
         bonusSpin = powerSpinMode;
         UpdateBalance(balanceShown);
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
-    /// <summary>The one-second countdown: closes betting at 5 s and stops at 0.</summary>
-    private IEnumerator StartCountdown()
+    /// <summary>The round countdown: the digits each second, betting closed at 5 s, the state at 0.</summary>
+    private void RestartCountdown()
     {
-        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-        yield return new WaitForSeconds(1f);
-        while (true)
+        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN)
         {
-            UpdateGameTimer(1, false);
-            if (gameTime == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
-            if (gameTime <= 0) gameState = GameState.STOP_COUNTDOWN;
-            if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-            yield return new WaitForSeconds(1f);
+            countdown.Stop(this);
+            return;
         }
+        countdown.Restart(this, OnCountdownTick);
+    }
+
+    private void OnCountdownTick(int secondsLeft)
+    {
+        UpdateTimer(secondsLeft, TimeFormat.SEC);
+        if (secondsLeft == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
+        if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
     }
 
     /// <summary>Waits until no time is left, then runs the race to the drawn horse.</summary>

@@ -191,6 +191,7 @@ public partial class GameSpin
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         removeBtn.Interactable = false;
         chipHighLight.SetActive(false);

@@ -13,7 +13,7 @@ namespace Corvex;
 /// countdown, the timer text and bar, the status line, the room id, the balance texts and the history strip;
 /// the bet book and bet actions are in GameSpin.Bets.cs and the result sequence after a draw in GameSpin.Result.cs.
 /// </summary>
-public partial class GameSpin : Component, GameCentre, IShellGameScreen
+public partial class GameSpin : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "SW";
@@ -71,11 +71,13 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -91,6 +93,9 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
     private int _orphanBalance;
+
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
 
     /// <summary>Value of the selected chip.</summary>
     public int curChip;
@@ -214,6 +219,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         ResetBetButtons();
         ClearHistory();
@@ -243,11 +249,14 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         UIManager.Instance?.UpdateBalance(amount);
     }
 
+    public void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
+
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 
     public void GameHistoryItemClicked(string item) => SpinToWinShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
@@ -275,7 +284,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     {
         spinHistoryDict.Clear();
         for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -313,6 +323,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         EnablePlayButton(ButtonType.EVENS, true);
         EnablePlayButton(ButtonType.ODDS, true);
@@ -334,7 +346,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         highlight.GetComponent<HighlightSTW>()?.StopHighlightAnim();
@@ -388,10 +400,12 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         }
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -406,6 +420,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         SpinToWinShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -424,23 +439,11 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            SpinToWinShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play cannot come back; the balance shown stops at 0 rather than
-            // going negative until the hall's next balance arrives.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, SpinToWinShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log(points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
@@ -520,6 +523,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         RemoveMode = false;
         WheelCS?.CancelTweens();
         Result.Value = "";
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
@@ -586,8 +591,10 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
+        EndResult();
+        bets.Sent = false;
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         seatBetDict.Clear();
         previousBet.Clear();

@@ -18,10 +18,6 @@ internal static class SpinToWinShell
 
     public static void Mute(bool mute) => AudioManager.Instance?.Mute(mute);
 
-    public static void PlayWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Play();
-
-    public static void StopWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Stop();
-
     /// <summary>Shows the shell's alert dialog with a text (its object shown, then the text set).</summary>
     public static void ShowAlertDialog(string text)
     {

@@ -71,6 +71,7 @@ public partial class Game
     /// <summary>Undoes a seat's last chip of <paramref name="lastBet"/>.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         balance += lastBet;
         inPlay -= lastBet;
         ShowBalanceAndInPlay();
@@ -87,6 +88,7 @@ public partial class Game
     /// <summary>Undoes the last chip of each seat of a row or column; the array holds {"seat", "bet"} per seat.</summary>
     public void SendUndoGroupBetRequest(KvArray seats)
     {
+        if (!BettingOpen) return;
         int total = 0;
         for (int i = 0; i < seats.Count; i++)
         {
@@ -226,6 +228,7 @@ public partial class Game
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         RemoveBtn.Interactable = false;
         chipHighLight.SetActive(false);

@@ -13,7 +13,7 @@ namespace Corvex;
 /// one-second countdown, the status line, timer, room id, balance and history displays; the bet book and bet
 /// actions are in Game.Bets.cs and the result sequence after a draw in Game.Result.cs.
 /// </summary>
-public partial class Game : Component, GameCentre, IShellGameScreen
+public partial class Game : Component, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "LM";
@@ -60,11 +60,13 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
     public readonly BetBook bets = new();
 
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
+    public OrderedDictionary<string, int> previousBet => bets.Previous;
 
     /// <summary>Chips booked this round, as the client counts them.</summary>
     public int inPlay { get; set; }
+
+    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
     public int balance
@@ -137,9 +139,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public SceneObject winDialogPrefab = null!;
     public Text? gameVersion;
 
-    // Counts the rounds this screen has opened ("init", "reconnect", "reset"), so a step of an older round's
-    // result sequence can tell that the next round has begun.
-    private int _roundSerial;
+    /// <summary>The routines and delayed calls of the last draw's result sequence.</summary>
+    public readonly ResultSequence resultSequence = new();
 
     // Seat key to its button, filled when the grids are built: every seat reaches its own button by key.
     private readonly Dictionary<string, UISetup> _seatButtons = new(StringComparer.Ordinal);
@@ -201,6 +202,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         var panels = PanelSwitch;
         panels?.ResetTabs();
         panels?.Switch(0);
@@ -234,11 +236,14 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         UIManager.Instance?.UpdateBalance(amount);
     }
 
+    public void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
+
     public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
 
     public void GameHistoryItemClicked(string item) => TripleNumberShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
+    /// <summary>A copy of the book in its order (the interface's map type).</summary>
+    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
 
     public bool bonusSpinR => bonusSpin;
 
@@ -267,7 +272,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
     {
         UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
+        resultSequence.Await(luckyNo);
+        resultSequence.Run(this, WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
         FirstGame = false;
         bonusSpin = powerSpinMode;
         bonusValue = powerSpinValue;
@@ -313,7 +319,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        _roundSerial++;
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         if (bets.KeepForRepeat())
         {
@@ -331,7 +338,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         ResetBetButtons();
         PanelSwitch?.Reset();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
@@ -389,10 +396,12 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         if (seatBetDict.Count == 0) BookEmptied();
     }
 
+    /// <summary>"bet": the hall's balance after the stake (the session holds it already) is shown at once.</summary>
     public void UpdateBetResponse(int balance, int inPlay)
     {
         Debug.Log("balkance: " + balance);
         Debug.Log("inplay: " + inPlay);
+        UpdateBalance(balance);
     }
 
     public void UpdateStopBettingResponse() => DisableUI();
@@ -407,6 +416,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
 
     public void StopGame()
     {
+        EndResult();
         TripleNumberShell.Mute(true);
         gameState = GameState.STOP_COUNTDOWN;
     }
@@ -425,24 +435,11 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         }
     }
 
+    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
     public void UpdateAdjustPointResponse(int points)
     {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. When even the chips in play do not cover
-            // them, the player is told the same way, and the balance shown stops at 0 instead of claiming a
-            // deduction that never showed.
-            TripleNumberShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
+        RoundMoney.AdjustPoints(this, points, TripleNumberShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
         Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
     }
 
     public void UpdateTransferPointResponse(int points)
@@ -551,6 +548,9 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         WheelCS?.CancelTweens();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
+        CloseActiveTrays();
         SendAllBetRequest();
     }
 
@@ -561,9 +561,9 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
         int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
     {
-        _roundSerial++;
+        EndResult();
         FirstGame = true;
-        gameTimeR = secondsLeft;
+        countdown.Begin(this, secondsLeft);
         inPlay = 0;
         bets.Reset();
         spinHistoryDict.Clear();

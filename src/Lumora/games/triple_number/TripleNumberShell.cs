@@ -15,10 +15,6 @@ internal static class TripleNumberShell
 
     public static void Mute(bool mute) => AudioManager.Instance?.Mute(mute);
 
-    public static void PlayWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Play();
-
-    public static void StopWheelSpinSound() => AudioManager.Instance?.wheelSpinSound?.Stop();
-
     public static void ShowAlertDialog(string text)
     {
         var ui = UIManager.Instance;
