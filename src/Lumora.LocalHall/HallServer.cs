@@ -317,7 +317,7 @@ public sealed class HallServer : IAsyncDisposable
         long now = Stopwatch.GetTimestamp();
         foreach (var s in _sessions.Values)
         {
-            if (s.IsClosed || Volatile.Read(ref s.LoginDeadline) > now) continue;
+            if (s.IsClosed || Volatile.Read(ref s.ChecksUnderWay) > 0 || Volatile.Read(ref s.LoginDeadline) > now) continue;
             s.Close($"idle: no login within {Options.IdleLoginDeadline.TotalSeconds:0.###} s", bye: true);
         }
         _throttled?.Flush();
@@ -415,16 +415,29 @@ public sealed class HallServer : IAsyncDisposable
             }
         }
 
-        var checkedPassword = await CheckPasswordAsync(s, user, () =>
+        // A connection whose password is being checked has spoken: on a busy machine the check can outlast the
+        // idle deadline, and a player must not be turned away for the hall's own slowness. The guard's limit on
+        // checks per address keeps this from holding connections open.
+        Interlocked.Increment(ref s.ChecksUnderWay);
+        (PasswordCheck, AccountInfo?)? checkedPassword;
+        try
         {
-            var result = Accounts.CheckPassword(user, pass, out var found);
-            return (result, found);
-        }, r => r.result switch
+            checkedPassword = await CheckPasswordAsync(s, user, () =>
+            {
+                var result = Accounts.CheckPassword(user, pass, out var found);
+                return (result, found);
+            }, r => r.result switch
+            {
+                PasswordCheck.Ok => LoginOutcome.Ok,
+                PasswordCheck.UnknownUser => LoginOutcome.UnknownUser,
+                _ => LoginOutcome.WrongPassword,
+            }, (code, text) => RefuseLogin(s, code, text, user, log: false)).ConfigureAwait(false);
+        }
+        finally
         {
-            PasswordCheck.Ok => LoginOutcome.Ok,
-            PasswordCheck.UnknownUser => LoginOutcome.UnknownUser,
-            _ => LoginOutcome.WrongPassword,
-        }, (code, text) => RefuseLogin(s, code, text, user, log: false)).ConfigureAwait(false);
+            Interlocked.Decrement(ref s.ChecksUnderWay);
+            s.ExtendLoginDeadline();
+        }
         if (checkedPassword is not var (check, account)) return;
         switch (check)
         {

@@ -66,6 +66,9 @@ internal sealed class HallSession
     /// <summary>Stopwatch ticks after which a session that is not logged in is closed; long.MaxValue once logged in.</summary>
     public long LoginDeadline;
 
+    /// <summary>Password checks of this connection now queued or running; the idle deadline waits for them.</summary>
+    public int ChecksUnderWay;
+
     /// <summary>A connection that is not logged in gets the idle time again from now; a logged-in one keeps no deadline.</summary>
     public void ExtendLoginDeadline()
     {

@@ -190,6 +190,11 @@ public class RoundRoom : IDisposable
     /// <summary>The number of the round under way ("spin_no", "gid").</summary>
     public long RoundId { get; private set; }
 
+    /// <summary>True while a stake or a settlement of this room waits for the ledger: its replies ("bet", "lucky")
+    /// go out when the ledger answers, on the ledger's thread. Tests on a manual clock wait for this to clear
+    /// before they move the clock on.</summary>
+    public bool AwaitsLedger { get { lock (_gate) return _staking > 0 || _settling; } }
+
     /// <summary>Power-spin value of the round under way (1 when off).</summary>
     public int PowerSpin { get; private set; } = 1;
 

@@ -160,6 +160,13 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     {
         Clock.Advance(seconds);
         Room.Tick();
+        // Its "bet" and "lucky" replies go out when the ledger has written the money they move.
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (Room.AwaitsLedger)
+        {
+            Assert.True(sw.Elapsed < Deadline, "the hall's ledger did not answer");
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Runs the client's virtual clock; the network is pumped on the way.</summary>

@@ -54,8 +54,7 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
     /// <summary>One frame of <paramref name="seconds"/> on both clocks.</summary>
     public void Frame(double seconds)
     {
-        _rig.Clock.Advance(seconds);
-        _rig.Room.Tick();
+        HallStep(seconds);
         HallTime += seconds;
         Deliver();
         _rig.Host.Frame(seconds);
@@ -64,10 +63,15 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
     }
 
     /// <summary>Moves only the hall's clock: the client then hears the hall late, as over a slow link.</summary>
-    public void HallAhead(double seconds)
+    public void HallAhead(double seconds) => HallStep(seconds);
+
+    // The room's money moves on the ledger's thread, and its "lucky" goes out when the draw is paid: the hall's
+    // moment is over only once the ledger has answered.
+    private void HallStep(double seconds)
     {
         _rig.Clock.Advance(seconds);
         _rig.Room.Tick();
+        WaitReal(() => !_rig.Room.AwaitsLedger, "the hall's ledger did not answer");
     }
 
     /// <summary>Frames of <paramref name="frame"/>() seconds until <paramref name="condition"/> holds; false when
