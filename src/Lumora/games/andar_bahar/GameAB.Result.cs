@@ -33,7 +33,7 @@ public partial class GameAB
     /// <summary>Waits for the countdown's end, then starts the wheels with the draw of the "lucky" reply.</summary>
     /// <remarks>The balance of the reply is the session's already; the table's tidying shows it, so a balance the
     /// hall sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
-    public IEnumerator WaitForGameOver(string luckyNo, int win, TotalWinAmount wins, bool hasWin, int newBalance)
+    public override IEnumerator WaitForGameOver(string luckyNo, int win, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
         resultSequence.Shown();
@@ -96,7 +96,7 @@ public partial class GameAB
             hl.midHighlight.SetActive(true);
             HighLightAB.SetDigit(hl.midHighlight, mid);
         }
-        AndarBaharShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusSpin, bonusValue);
 
         yield return new WaitForSeconds(BaharDigitDelay);
@@ -106,7 +106,7 @@ public partial class GameAB
             hl.midHighlight.SetActive(false);
             hl.innerHighlight.SetActive(false);
         }
-        AndarBaharShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         if (hl is not null)
         {
             HighLightAB.SetDigit(hl.innerHighlight, inner);
@@ -145,7 +145,7 @@ public partial class GameAB
         }
         ButtonBlocker2.Owner.SetActive(false);
         EnablePlayButton(ButtonType.INFO, true);
-        AndarBaharShell.WheelStopped();
+        GameShell.WheelStopped();
     }
 
     private static void ShowSlotWin(Lumora.Engine.Scene.SceneObject? slot, int amount)
@@ -171,9 +171,9 @@ public partial class GameAB
         wd?.SetWinData(totalBetWinChips.ToString(CultureInfo.InvariantCulture), andarBetWinChips.ToString(CultureInfo.InvariantCulture),
             baharBetWinChips.ToString(CultureInfo.InvariantCulture), doubleBetWinChips.ToString(CultureInfo.InvariantCulture));
         wd?.EnableDialog(true);
-        if (totalBetWinChips is >= 1 and <= WinSoundCeiling) AndarBaharShell.PlayEffects(Effects.WIN);
-        AndarBaharShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
-            () => AndarBaharShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
+        if (totalBetWinChips is >= 1 and <= WinSoundCeiling) GameShell.PlayEffects(Effects.WIN);
+        GameShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
+            () => GameShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
         resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
 
@@ -181,7 +181,7 @@ public partial class GameAB
     {
         if (winDialog is null || winDialog.IsDestroyed) return;
         var dialog = winDialog;
-        AndarBaharShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
+        GameShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
             () => dialog.GetComponent<WinDialog>()?.EnableDialog(false));
     }
 
@@ -200,7 +200,7 @@ public partial class GameAB
         result.KillTweens();
         result.Transform.LocalScale = Vector2.Zero;
         result.SetActive(true);
-        AndarBaharShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
+        GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
         UpdateBalance(balance);
         UpdateInPlayChips(inPlay);
     }
@@ -208,7 +208,7 @@ public partial class GameAB
     /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
     /// win or tidying of an older round runs into it, and its win dialog, which only its own sequence closes,
     /// goes with it.</summary>
-    private void EndResult()
+    protected override void EndResult()
     {
         if (resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner) && winDialog is { IsDestroyed: false, ActiveSelf: true })
             CloseWinDialog();

@@ -68,7 +68,7 @@ public class ButtonKX : Component, IPointerClickHandler
     /// <summary>The cell's click action.</summary>
     public void numberSelection()
     {
-        CardWheelShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         var game = Game;
         if (game is not null)
         {
@@ -110,7 +110,7 @@ public class ButtonKX : Component, IPointerClickHandler
             }
             game.SendClearSingleBetRequest(betHistory.Last!.Value, seat, false);
         }
-        CardWheelShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
     }
 
     /// <summary>Error callback of its booking: the reason on the status line.</summary>

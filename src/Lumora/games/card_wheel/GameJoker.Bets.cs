@@ -7,9 +7,6 @@ namespace Corvex;
 // balance and displays; the server hears of the bets through the one "bet" command.
 public partial class GameJoker
 {
-    /// <summary>Bets are taken only while the countdown runs.</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     /// <summary>The balance must cover the chip and the cell must stay within its cap.</summary>
     public void ValidateSingleBet(int bet, string seat, bool group)
     {
@@ -67,7 +64,7 @@ public partial class GameJoker
             ValidateSingleBet(bet, seat, false);
             inPlay += bet;
             balance -= bet;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             int points = bets.Add(seat, bet);
             UpdateChipsOnSeat(seat, points, false);
         }
@@ -112,7 +109,7 @@ public partial class GameJoker
             }
             balance -= total;
             inPlay += total;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             UpdateTotalBalanceGroup();
             GroupBtnScript.RefreshInfoUI();
         }
@@ -124,7 +121,7 @@ public partial class GameJoker
     }
 
     /// <summary>Shows a seat's new points on its cell (or group button); the cell records the change in its history.</summary>
-    public void UpdateChipsOnSeat(string seat, int points, bool undo)
+    public override void UpdateChipsOnSeat(string seat, int points, bool undo)
     {
         EnableWinLabel(false);
         SwitchSpritePlayWin(false);
@@ -142,7 +139,7 @@ public partial class GameJoker
         int take = Math.Clamp(lastBet, 0, group ? groupBetDict.GetValueOrDefault(seat) : bets.AmountOn(seat));
         balance += take;
         inPlay -= take;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         if (take > 0)
         {
             int left;
@@ -177,7 +174,7 @@ public partial class GameJoker
         }
         balance += sum;
         inPlay -= sum;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         UpdateTotalBalanceGroup();
         if (seatBetDict.Count == 0)
         {
@@ -190,7 +187,7 @@ public partial class GameJoker
     }
 
     /// <summary>Hands a seat's new points to the undo of its cell (or group button).</summary>
-    public void OnUndo(string seat, int points)
+    public override void OnUndo(string seat, int points)
     {
         var o = Owner.FindDescendant(seat);
         if (o?.GetComponent<ButtonKX>() is { } cell) cell.OnUndo(points);
@@ -199,7 +196,7 @@ public partial class GameJoker
     }
 
     /// <summary>CLEAR: every booked chip back to the balance and the board emptied (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -244,7 +241,7 @@ public partial class GameJoker
             }
             balance -= total;
             inPlay += total;
-            ShowMoney();
+            ShowBalanceAndInPlay();
         }
         catch (Exception e)
         {
@@ -276,7 +273,7 @@ public partial class GameJoker
             if (balance < running)
             {
                 UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-                CardWheelShell.ShowAlertDialog(NotEnoughPointsAlert);
+                GameShell.ShowAlertDialog(NotEnoughPointsAlert);
             }
             Charge(increase);
         }
@@ -293,7 +290,7 @@ public partial class GameJoker
             balance -= amount;
             inPlay += amount;
             increase = 0;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             UpdateTotalBalanceGroup();
         }
     }
@@ -304,12 +301,12 @@ public partial class GameJoker
         Debug.Log(e.Message);
         if (e is MaxLimitReachedException)
         {
-            CardWheelShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
-            CardWheelShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 

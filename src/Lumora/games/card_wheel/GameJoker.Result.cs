@@ -24,7 +24,7 @@ public partial class GameJoker
     /// <summary>Waits for the countdown's end, then starts the spin with the draw of the "lucky" reply.</summary>
     /// <remarks>The balance of the reply is the session's already (the dispatcher stored it): a balance the hall
     /// sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
-    public IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
+    public override IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
         resultSequence.Shown();
@@ -135,7 +135,7 @@ public partial class GameJoker
         if (total <= 0) return;
         UpdateStatusMsg(Constants.YOU_WIN);
         SwitchSpritePlayWin(true);
-        CardWheelShell.PlayEffects(Effects.WIN_KX);
+        GameShell.PlayEffects(Effects.WIN_KX);
         resultSequence.Invoke(this, nameof(ShowWinDialog), WinDialogDelay);
     }
 
@@ -166,5 +166,5 @@ public partial class GameJoker
 
     /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
     /// win or dialog of an older round runs into it.</summary>
-    private void EndResult() => resultSequence.EndWith(this, StandRingsOn, ShowSpinHistory, null);
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, null);
 }

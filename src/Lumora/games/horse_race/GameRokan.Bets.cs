@@ -61,7 +61,7 @@ public partial class GameRokan
     public void OnUndo(string seat, int total) => SeatButton(seat)?.OnUndo(total);
 
     /// <summary>CLEAR: the chips in play go back to the balance and the book empties (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -216,12 +216,12 @@ public partial class GameRokan
         if (e is MaxLimitReachedException)
         {
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
-            HorseRaceShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
+            GameShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            HorseRaceShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 

@@ -15,15 +15,12 @@ namespace Corvex;
 /// property the lag correction lowers), the replies, the timer, room id and in-play displays. The bet book and
 /// its actions are in GameRokan.Bets.cs; the race is the <see cref="TrackController"/>'s.
 /// </summary>
-public partial class GameRokan : Component, GameCentre, IRoundMoney
+public partial class GameRokan : RoundController, GameCentre, IRoundMoney
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "RK";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public GameRokan() : base(RoomMark) { }
 
     /// <summary>The countdown second at which betting closes locally.</summary>
     public const int StopBettingSecond = 5;
@@ -31,12 +28,7 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     /// <summary>Seconds of a full timer ring.</summary>
     public const float TimerRingSeconds = 90f;
 
-    // ---- round state ----
-
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>The round clock behind <see cref="gameTime"/>.</summary>
-    public readonly Countdown countdown = new();
+    // ---- round state (the shared part is RoundController's; its clock is behind gameTime) ----
 
     /// <summary>Seconds left in the round: from the server's whole seconds and the clock, never below 0.</summary>
     public float gameTime
@@ -45,9 +37,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
         set => countdown.Seconds = Math.Max(0, (int)value);
     }
 
-    /// <summary>Held while the countdown lowers <see cref="gameTime"/>.</summary>
-    public object lock_ => countdown.Lock;
-
     // The remaining-time property of the interface: a number of its own that the countdown never reads, so the
     // session's lag correction (which finds it 0) leaves this game's countdown alone.
     private int _gameTimeR;
@@ -55,41 +44,11 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     /// <summary>The room name given to <see cref="Init"/>; the history request's game name.</summary>
     public string gameID = "";
 
-    /// <summary>This round's bet book and the copy of the last round with bets (for REPEAT).</summary>
-    public readonly BetBook bets = new();
-
-    public OrderedDictionary<string, int> seatBetDict => bets.Seats;
-
+    /// <summary>The copy of the book of the last round with bets (for REPEAT).</summary>
     public OrderedDictionary<string, int> previousBetDict => bets.Previous;
-
-    /// <summary>Chips booked by the player this round, as the client counts them.</summary>
-    public int inPlay { get; set; }
-
-    public int UnsentChips => bets.Unsent(inPlay);
 
     /// <summary>The limit of chips on one horse, from the last "init" or "reconnect".</summary>
     public int singleBetLimit;
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    public bool bonusSpin;
-    public int bonusValue;
-
-    /// <summary>Past draws by position 0, 1, 2 ... in the order the server lists them.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
 
     /// <summary>Drawn horse index of the race under way.</summary>
     public string winNumer = "";
@@ -132,9 +91,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     public Windialog_RK winDialog = null!;
     public InfoPanel_RK infoPanel = null!;
 
-    /// <summary>Betting is open in the countdown (this game never enters the last-warning state).</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     // ---- GameCentre ----
 
     public void Init(string gameId)
@@ -153,15 +109,12 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
         betChipsController.SelectChip(0);
     }
 
-    public void UpdateStatusMsg(string message) => statusMsgTxt.Value = message ?? "";
+    public override void UpdateStatusMsg(string message) => statusMsgTxt.Value = message ?? "";
 
-    /// <summary>The round id with "RK" in its middle (1234 shows as 12RK34, 7 as 7RK).</summary>
-    public void UpdateRoomID(string roomId)
-    {
-        if (roomIDTxt is not null) roomIDTxt.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => roomIDTxt;
 
-    public void UpdateBalance(int amount) => HorseRaceShell.UpdateBalance(amount);
+    /// <summary>The header shows the balance: the race screen has no balance text of its own.</summary>
+    public override void UpdateBalance(int amount) => GameShell.UpdateBalance(amount);
 
     public void UpdateGameTimer(int seconds, bool hide)
     {
@@ -172,13 +125,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
     public int gameTimeR { get => _gameTimeR; set => _gameTimeR = value; }
 
     public void GameHistoryItemClicked(string item) => infoPanel.GameHistoryClciked(item);
-
-    /// <summary>A copy of the book in its order (the interface's map type).</summary>
-    public Dictionary<string, int> seatBetDictR => new(seatBetDict, StringComparer.Ordinal);
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
 
     public int curChipR
     {
@@ -217,12 +163,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
         UpdateBalance(balance);
         UpdateInPlayChips(inPlay);
         ClearGame();
-    }
-
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusValue = powerValue;
-        bonusSpin = powerMode;
     }
 
     public void UpdateResetResponse(string roundId, int seconds)
@@ -349,21 +289,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
                 doubleBtn.Interactable = enable;
                 break;
         }
-    }
-
-    /// <summary>"adjust_points": the one rule of every game (<see cref="RoundMoney.AdjustPoints"/>).</summary>
-    public void UpdateAdjustPointResponse(int points)
-    {
-        RoundMoney.AdjustPoints(this, points, HorseRaceShell.ShowAlertDialog, InsufficientBalanceAlert, AdjustedFormat);
-        Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, TransferredFormat, points));
     }
 
     // ---- operations the other components call ----
@@ -505,7 +430,7 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
 
     public void EnableWinLabel(bool on) => winTxt.Enabled = on;
 
-    public void UpdateInPlayChips(int n) => inplayTxt.Value = n.ToString(CultureInfo.InvariantCulture);
+    public override void UpdateInPlayChips(int n) => inplayTxt.Value = n.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateWinChips(int n) => winTxt.Value = n.ToString(CultureInfo.InvariantCulture);
 
@@ -535,12 +460,6 @@ public partial class GameRokan : Component, GameCentre, IRoundMoney
         // A round of 100 s or more needs the third digit; two digits alone would read 120 as 12.
         timerTxt.UpdateTimer(text, format == TimeFormat.SEC && text.Length > 2);
         timerBG.FillAmount = seconds / TimerRingSeconds;
-    }
-
-    public void UpdateSpinHistory(List<SpinHistory> history)
-    {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
     }
 
     public void ClearSpinHistory()

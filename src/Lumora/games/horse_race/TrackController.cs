@@ -48,7 +48,7 @@ public class TrackController : Component
     {
         Owner.SetActive(true);
         Reset();
-        HorseRaceShell.WheelSpinSound?.Play();
+        GameShell.WheelSpinSound?.Play();
         _loopPlaying = true;
         countDownPanel.SetActive(true);
         var book = Game?.seatBetDict;
@@ -102,7 +102,7 @@ public class TrackController : Component
     {
         if (!_loopPlaying) return;
         _loopPlaying = false;
-        HorseRaceShell.WheelSpinSound?.Stop();
+        GameShell.WheelSpinSound?.Stop();
     }
 
     /// <summary>The live ranking: nearest to the finish first.</summary>

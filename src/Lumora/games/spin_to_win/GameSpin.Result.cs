@@ -27,7 +27,7 @@ public partial class GameSpin
     /// <summary>Waits for the countdown's end, then starts the spin with the draw of the "lucky" reply.</summary>
     /// <remarks>The balance of the reply is the session's already; the centre's reset shows it, so a balance the
     /// hall sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
-    public IEnumerator WaitForGameOver(string lucky, int win, TotalWinAmount wins, bool hasWin, int newBalance)
+    public override IEnumerator WaitForGameOver(string lucky, int win, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
         resultSequence.Shown();
@@ -92,11 +92,11 @@ public partial class GameSpin
         wheelCs?.powerSpinImg.Owner.SetActive(false);
         SpinSound.Stop();
         var result = Result.Owner;
-        SpinToWinShell.KillTweens(result);
-        SpinToWinShell.ScaleTo(result, Vector2.Zero, 0f, () =>
+        GameShell.KillTweens(result);
+        GameShell.ScaleTo(result, Vector2.Zero, 0f, () =>
         {
             result.SetActive(true);
-            SpinToWinShell.ScaleTo(result, Vector2.One, ResultPopSeconds);
+            GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds);
         });
         UpdateBalance(balance);
         txtInPlay.Value = inPlay.ToString();
@@ -108,14 +108,14 @@ public partial class GameSpin
         var hl = highlight.GetComponent<HighlightSTW>();
         yield return new WaitForSeconds(HighlightShowDelay);
         highlight.SetActive(true);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
 
         yield return new WaitForSeconds(HighlightBadgeDelay);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusValue, bonusSpin);
 
         yield return new WaitForSeconds(HighlightResultDelay);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         if (hl is not null)
         {
             hl.frame.SetActive(true);
@@ -148,7 +148,7 @@ public partial class GameSpin
     public IEnumerator winHighLight(int seat, string win)
     {
         yield return new WaitForSeconds(WinDialogDelay);
-        if ((int.TryParse(win, out int v) ? v : 0) < BigWin) SpinToWinShell.PlayEffects(Effects.WIN);
+        if ((int.TryParse(win, out int v) ? v : 0) < BigWin) GameShell.PlayEffects(Effects.WIN);
         ShowWinDialog();
     }
 
@@ -176,5 +176,5 @@ public partial class GameSpin
 
     /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
     /// win or clearing of an older round runs into it.</summary>
-    private void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
 }

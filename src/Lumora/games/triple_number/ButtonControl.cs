@@ -67,7 +67,7 @@ public class ButtonControl : Component
     public void ButtonContainersOpen(int buttonID)
     {
         if (buttonID is < 0 or > 2) return;
-        TripleNumberShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (SwitchPending)
         {
             // The last tray is on its way back and the next waits its turn: a click on the waiting tray calls the

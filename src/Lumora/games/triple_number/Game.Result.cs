@@ -28,7 +28,7 @@ public partial class Game
     /// <remarks>The balance of the reply is the session's already (the dispatcher stored it); it shows when the
     /// result is cleared, so a balance the hall sends meanwhile ("bet_not_saved", points moved) is kept, not
     /// overwritten by the one of the draw.</remarks>
-    public IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
+    public override IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
         resultSequence.Shown();
@@ -81,14 +81,14 @@ public partial class Game
     {
         yield return new WaitForSeconds(HighlightShowDelay);
         highlight.SetActive(true);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
 
         yield return new WaitForSeconds(HighlightBadgeDelay);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusValue);
 
         yield return new WaitForSeconds(HighlightDigitsDelay);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         var hl = highlight.GetComponent<Highlight>();
         if (hl is not null) hl.ShowDigits(outer, mid, inner);
         HighlightWonNumber(outer + mid + inner, total, single, dbl, triple);
@@ -118,7 +118,7 @@ public partial class Game
         yield return new WaitForSeconds(TrayWinDelay);
         buttonControl.GetComponent<ButtonControl>()?.UpdateWinText(kind, amount);
         yield return new WaitForSeconds(WinSoundDelay);
-        if ((int.TryParse(amount, out int v) ? v : 0) < BigWin) TripleNumberShell.PlayEffects(Effects.WIN);
+        if ((int.TryParse(amount, out int v) ? v : 0) < BigWin) GameShell.PlayEffects(Effects.WIN);
     }
 
     public void ShowWinDialog()
@@ -129,8 +129,8 @@ public partial class Game
             doubleBetWinChips.ToString(), tripleBetWinChips.ToString());
         winDialog.Transform.LocalScale = WinDialogSmall;
         var dialog = winDialog;
-        TripleNumberUi.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
-            () => TripleNumberUi.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
+        GameShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
+            () => GameShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
         dialog.GetComponent<WinDialog>()?.EnableDialog(true);
         resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
@@ -139,7 +139,7 @@ public partial class Game
     {
         if (winDialog is null || winDialog.IsDestroyed) return;
         var dialog = winDialog;
-        TripleNumberUi.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
+        GameShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
             () => dialog.GetComponent<WinDialog>()?.EnableDialog(false));
     }
 
@@ -153,11 +153,11 @@ public partial class Game
         wheelCs?.HidePowerBadge();
         SpinSound.Stop();
         var result = Result.Owner;
-        TripleNumberUi.KillTweens(result);
-        TripleNumberUi.ScaleTo(result, Vector2.Zero, 0f, () =>
+        GameShell.KillTweens(result);
+        GameShell.ScaleTo(result, Vector2.Zero, 0f, () =>
         {
             result.SetActive(true);
-            TripleNumberUi.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
+            GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
         });
         UpdateBalance(balance);
         txtInPlay.Value = inPlay.ToString();
@@ -165,5 +165,5 @@ public partial class Game
 
     /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
     /// win or clearing of an older round runs into it.</summary>
-    private void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
 }
