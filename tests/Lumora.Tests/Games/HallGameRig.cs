@@ -111,11 +111,11 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
             Link.InitBrixo();
             Link.Connect();
         }
-        Assert.True(Until(() => connected == true), "no connection");
+        Host.Until("the link connects", () => connected == true, Deadline);
         using (Host.Runtime.Enter()) Link.SendLoginRequest(Hall.Options.DemoUserName, Hall.Options.DemoPassword);
-        Assert.True(Until(() => _lobbyJoins > 0), "the lobby was not joined");
+        Host.Until("the lobby is joined", () => _lobbyJoins > 0, Deadline);
         using (Host.Runtime.Enter()) Link.JoinRoom(_room);
-        Assert.True(Until(() => UI.GameActive && Game is { } g && ready(g)), "no init reached the game");
+        Host.Until("the game is open and its \"init\" has come", () => UI.GameActive && Game is { } g && ready(g), Deadline);
     }
 
     private void OpenThroughLogin(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready)
@@ -129,7 +129,7 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
         Host.LoadScene(WheelScene.Name);
         Host.Frame();
         var form = WheelScene.Built!.LoginForm!;
-        Assert.True(Until(() => form.LoginButton.Interactable), "the login form was not enabled");
+        Host.Until("the login form is enabled", () => form.LoginButton.Interactable, Deadline);
         using (Host.Runtime.Enter())
         {
             Link.onUDPInitSuccess += () => _lobbyJoins++;
@@ -137,9 +137,9 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
             form.Password.Value = Hall.Options.DemoPassword;
             WheelScene.Built!.LoginFlow!.OnLoginButtonClick();
         }
-        Assert.True(Until(() => _lobbyJoins > 0), "the lobby was not joined");
+        Host.Until("the lobby is joined", () => _lobbyJoins > 0, Deadline);
         using (Host.Runtime.Enter()) Link.JoinRoom(_room);
-        Assert.True(Until(() => UI.GameActive && Game is { } g && ready(g)), "no init reached the game");
+        Host.Until("the game is open and its \"init\" has come", () => UI.GameActive && Game is { } g && ready(g), Deadline);
     }
 
     public BrixoConnect Link => BrixoConnect.Instance ?? throw new InvalidOperationException("No BrixoConnect");
@@ -153,20 +153,17 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     public string Player => Hall.Options.DemoUserName;
     public RoundRoom Room => HallGame.Room!;
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    /// <summary>Real-time frames until <paramref name="condition"/> holds, at most <see cref="Deadline"/>; whether it held.</summary>
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     /// <summary>Moves the hall's clock and lets the room act on it.</summary>
     public void HallAdvance(double seconds)
     {
         Clock.Advance(seconds);
         Room.Tick();
-        // Its "bet" and "lucky" replies go out when the ledger has written the money they move.
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (Room.AwaitsLedger)
-        {
-            Assert.True(sw.Elapsed < Deadline, "the hall's ledger did not answer");
-            Thread.Sleep(1);
-        }
+        // Its "bet" and "lucky" replies go out when the ledger has written the money they move; the client's
+        // clock stays where it is meanwhile.
+        Host.Until("the hall's ledger answers", () => !Room.AwaitsLedger, Deadline, HeadlessHost.NoFrames);
     }
 
     /// <summary>Runs the client's virtual clock; the network is pumped on the way.</summary>

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Lumora.Engine.Testing;
 using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;
@@ -37,7 +37,7 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
             rig.Link.onExtensionResponse += _onReply;
         }
         // What was sent before this point has been handled (the rig waited for it): count from here.
-        Assert.True(rig.Until(() => BrixoConnect.Client!.QueuedEventCount == 0), "the client's queue does not drain");
+        rig.Host.Until("the client's queue drains", () => BrixoConnect.Client!.QueuedEventCount == 0, HallGameRig<TGame>.Deadline);
         _repliesBase = rig.Recorder.RepliesSent;
         _betsBase = rig.Recorder.Bets.Count;
         _handledTotal = 0;
@@ -59,7 +59,7 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
         Deliver();
         _rig.Host.Frame(seconds);
         // Each "stop_betting" the client handled is answered by one "bet".
-        WaitReal(() => _rig.Recorder.Bets.Count >= _betsBase + Handled("stop_betting"), "the client's bet did not reach the hall");
+        WaitReal(() => _rig.Recorder.Bets.Count >= _betsBase + Handled("stop_betting"), "the client's bet reaches the hall");
     }
 
     /// <summary>Moves only the hall's clock: the client then hears the hall late, as over a slow link.</summary>
@@ -71,7 +71,7 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
     {
         _rig.Clock.Advance(seconds);
         _rig.Room.Tick();
-        WaitReal(() => !_rig.Room.AwaitsLedger, "the hall's ledger did not answer");
+        WaitReal(() => !_rig.Room.AwaitsLedger, "the hall's ledger answers");
     }
 
     /// <summary>Frames of <paramref name="frame"/>() seconds until <paramref name="condition"/> holds; false when
@@ -109,24 +109,17 @@ public sealed class LockStep<TGame> : IDisposable where TGame : Component
 
     /// <summary>Waits (real time) until the client has something queued: a message the hall sent outside the
     /// round's replies, such as a balance update.</summary>
-    public void AwaitQueued() => WaitReal(() => BrixoConnect.Client!.QueuedEventCount > 0, "nothing reached the client");
+    public void AwaitQueued() => WaitReal(() => BrixoConnect.Client!.QueuedEventCount > 0, "something reaches the client");
 
     private void Deliver()
     {
         var client = BrixoConnect.Client!;
         WaitReal(() => _handledTotal + client.QueuedEventCount >= _rig.Recorder.RepliesSent - _repliesBase,
-            "the hall's replies did not reach the client");
+            "the hall's replies reach the client");
     }
 
-    private static void WaitReal(Func<bool> condition, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (sw.Elapsed > Delivery) Assert.Fail(what);
-            Thread.Sleep(1);
-        }
-    }
+    // Real waiting with both clocks standing: the hall and the link work on their own threads meanwhile.
+    private void WaitReal(Func<bool> condition, string what) => _rig.Host.Until(what, condition, Delivery, HeadlessHost.NoFrames);
 
     public void Dispose()
     {

@@ -11,15 +11,49 @@ using Lumora.Tests.TripleNumber;
 namespace Lumora.Tests.Games;
 
 /// <summary>
-/// The money on screen is the hall's whatever the timing, in all five games: one body per case with the game as a
-/// row, the real screen headless against the real hall, both clocks moved together in frames of uneven length
+/// The money on screen is the hall's whatever the timing, in all five games: one body per case, run for each game,
+/// the real screen headless against the real hall, both clocks moved together in frames of uneven length
 /// (10 to 40 ms), with stalls where a case needs them. A round is 30 s, the hall closes 3 s before its draw
 /// (7 s in the early-close case) and shows the result for 20 s; the first round starts with the join, so the
 /// second starts at 50 s on the hall's clock, closes at 75 s and draws at 80 s.
 /// </summary>
-public sealed class MoneyUnderTimingTests
+/// <remarks>A class a game, so the five games run side by side (the rows of one class run one after another).</remarks>
+public static class MoneyUnderTimingTests
 {
-    public static readonly string[] Games = ["LM1", "STW1", "KX2", "AB1", "HR1"];
+    public sealed class LM1
+    {
+        [Theory]
+        [MemberData(nameof(Cases), MemberType = typeof(MoneyUnderTimingTests))]
+        public void The_balance_shown_is_the_halls(Case c) => BalanceShownIsTheHalls("LM1", c);
+    }
+
+    public sealed class STW1
+    {
+        [Theory]
+        [MemberData(nameof(Cases), MemberType = typeof(MoneyUnderTimingTests))]
+        public void The_balance_shown_is_the_halls(Case c) => BalanceShownIsTheHalls("STW1", c);
+    }
+
+    public sealed class KX2
+    {
+        [Theory]
+        [MemberData(nameof(Cases), MemberType = typeof(MoneyUnderTimingTests))]
+        public void The_balance_shown_is_the_halls(Case c) => BalanceShownIsTheHalls("KX2", c);
+    }
+
+    public sealed class AB1
+    {
+        [Theory]
+        [MemberData(nameof(Cases), MemberType = typeof(MoneyUnderTimingTests))]
+        public void The_balance_shown_is_the_halls(Case c) => BalanceShownIsTheHalls("AB1", c);
+    }
+
+    public sealed class HR1
+    {
+        [Theory]
+        [MemberData(nameof(Cases), MemberType = typeof(MoneyUnderTimingTests))]
+        public void The_balance_shown_is_the_halls(Case c) => BalanceShownIsTheHalls("HR1", c);
+    }
 
     public enum Case
     {
@@ -40,20 +74,12 @@ public sealed class MoneyUnderTimingTests
         HallBalanceWhileBooked,
     }
 
-    public static TheoryData<string, Case> Table()
-    {
-        var t = new TheoryData<string, Case>();
-        foreach (var c in Enum.GetValues<Case>())
-            foreach (var g in Games) t.Add(g, c);
-        return t;
-    }
+    public static TheoryData<Case> Cases() => new(Enum.GetValues<Case>());
 
     private const double MaxFrame = 0.04;
     private const int Round2Start = 50, Round2Close = 75, Round2Draw = 80;
 
-    [Theory]
-    [MemberData(nameof(Table))]
-    public void The_balance_shown_is_the_halls(string game, Case c)
+    private static void BalanceShownIsTheHalls(string game, Case c)
     {
         bool[] wins = c switch
         {

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.LocalHall.Records;
 using Lumora.Tests.EndToEnd;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Lumora.Tests.Games;
@@ -14,6 +13,7 @@ namespace Lumora.Tests.Games;
 /// never saw. The embedded hall is stopped with it; its clock is the system's, so it wakes past the draw and the
 /// next reset and sends them all at once, as a hall elsewhere would have sent them while the client slept.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed partial class StallWindowTests(ITestOutputHelper output)
 {
@@ -67,7 +67,7 @@ public sealed partial class StallWindowTests(ITestOutputHelper output)
 
         var after = w.WaitForScreen("the hall's balance on the board", s => Same(Balance(s), shownBefore), 10_000);
         w.Keep(after, "stall-after");
-        Assert.Empty(RecordedBets(w, w.DemoUser));
+        Assert.Empty(w.RecordedBets("STW1", w.DemoUser));
         output.WriteLine($"round {unseen} was drawn while the client was stopped; the late bet was refused");
     }
 
@@ -88,19 +88,4 @@ public sealed partial class StallWindowTests(ITestOutputHelper output)
     private static bool Same(Lumora.Engine.Rendering.Color32[] a, Lumora.Engine.Rendering.Color32[] b) =>
         a.Length == b.Length && a.Zip(b).All(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) <= 24);
 
-    /// <summary>Every bet of <paramref name="user"/> the hall recorded in the game's rounds.</summary>
-    private static List<(long Round, string Seat, long Chips)> RecordedBets(HallWindow w, string user)
-    {
-        var path = Path.Combine(w.DataFolder, "hall", HallRecords.FileName);
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT r.round_id, b.seat, b.chips FROM bets b JOIN rounds r ON r.id = b.round "
-            + "WHERE r.game = 'STW1' AND b.user = $user ORDER BY r.round_id";
-        cmd.Parameters.AddWithValue("$user", user);
-        var rows = new List<(long, string, long)>();
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2)));
-        return rows;
-    }
 }

@@ -14,26 +14,14 @@ public sealed class BetRoundTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<TripleNumberRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new() { ["ann"] = 1000 };
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly TripleNumberRoom Room;
-
         // 20 s rounds: "stop_betting" at 17 s, the draw at 20 s, the next "reset" at 30 s.
         public Fixture()
         {
-            Room = new TripleNumberRoom(new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
-                Wallet, Replies, Records, Clock, new ScriptedDraws(999, 999, 999));
-            Room.Start(startTimer: false);
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
+            Wallet["ann"] = 1000;
+            Start(new TripleNumberRoom(new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
+                Wallet, Replies, Records, Clock, new ScriptedDraws(999, 999, 999)));
         }
 
         public void Bet(params (string Seat, int Chips)[] seats)
@@ -45,13 +33,7 @@ public sealed class BetRoundTests
 
         public (string Command, KvObject Data) LastReply => Replies.To(Ann.UserId)[^1];
 
-        public List<BetRecord> BetsOf(long round) => Records.GetBets(Records.GetRound("LM1", round)!.Id);
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
-        }
+        public List<BetRecord> BetsOf(long round) => BetsOf("LM1", round);
     }
 
     [Fact]

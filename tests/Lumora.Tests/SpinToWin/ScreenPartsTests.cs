@@ -8,7 +8,7 @@ using Lumora.Engine.UI;
 namespace Lumora.Tests.SpinToWin;
 
 /// <summary>The screen's parts on the virtual clock, with the screen built alone from its template.</summary>
-public sealed class SpinScreenPartsTests
+public sealed class ScreenPartsTests
 {
     private sealed class Screen : IDisposable
     {

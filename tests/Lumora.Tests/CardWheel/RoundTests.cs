@@ -6,7 +6,7 @@ namespace Lumora.Tests.CardWheel;
 
 /// <summary>A whole card wheel round in the real screen against the real "KX2" room: booking, the group form of
 /// "bet", the result timeline on the virtual clock, "reset" and the next round.</summary>
-public class CardWheelRoundTests
+public class RoundTests
 {
     [Fact]
     public void Init_opens_the_board_with_the_first_chip_and_the_panel_out_of_sight()

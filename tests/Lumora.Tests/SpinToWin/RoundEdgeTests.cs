@@ -6,7 +6,7 @@ namespace Lumora.Tests.SpinToWin;
 
 /// <summary>The round's edges against the real hall: a late join, the lag correction, a refused bet, reconnect,
 /// EVENS and REPEAT, and a power-spin round.</summary>
-public sealed class SpinRoundEdgeTests
+public sealed class RoundEdgeTests
 {
     [Fact]
     public void A_join_with_5_seconds_left_closes_betting_at_once_and_sends_an_empty_bet()
