@@ -27,8 +27,11 @@ internal sealed class HallSession
     private double _tokens;
     private long _lastRefill;
 
+    // t_: each thread has its own.
+#pragma warning disable IDE1006
     [ThreadStatic] private static KvEncoder? t_encoder;
     [ThreadStatic] private static KvLimits t_encoderLimits;
+#pragma warning restore IDE1006
 
     public HallSession(HallServer hall, TcpClient tcp, int id, IPEndPoint remote)
     {

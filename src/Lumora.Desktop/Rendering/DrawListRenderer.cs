@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using FontStashSharp;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Text;
 using Microsoft.Xna.Framework;

@@ -1,7 +1,5 @@
 using Corvex;
-using Lumora.GameServer;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.AndarBahar;
 

@@ -1,8 +1,6 @@
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.AndarBahar;
 

@@ -1,7 +1,4 @@
 using Corvex;
-using Lumora.Engine.Input;
-using Lumora.Engine.UI;
-using Lumora.GameServer;
 
 namespace Lumora.Tests.AndarBahar;
 

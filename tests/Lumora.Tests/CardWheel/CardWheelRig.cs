@@ -2,7 +2,6 @@ using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.CardWheel;
 

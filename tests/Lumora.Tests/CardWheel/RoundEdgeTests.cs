@@ -1,5 +1,4 @@
 using Corvex;
-using Lumora.Engine.Animation;
 using Lumora.Engine.UI;
 using Lumora.LocalHall.Games;
 

@@ -1,5 +1,4 @@
 using Corvex;
-using Lumora.Engine.Input;
 using Lumora.GameServer;
 
 namespace Lumora.Tests.CardWheel;

@@ -1,5 +1,4 @@
 using Lumora.Desktop.Rendering;
-using Lumora.Desktop.Scenes;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Text;
 using S = Lumora.Desktop.Scenes.ShapesScene;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
 using Xunit.Abstractions;
 using Board = Lumora.Tests.EndToEnd.ClientLayout.Board;
 

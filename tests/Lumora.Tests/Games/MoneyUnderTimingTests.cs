@@ -1,7 +1,6 @@
 using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;
-using Lumora.LocalHall.Games;
 using Lumora.Tests.AndarBahar;
 using Lumora.Tests.CardWheel;
 using Lumora.Tests.HorseRace;

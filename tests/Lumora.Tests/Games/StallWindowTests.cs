@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Lumora.LocalHall.Records;
 using Lumora.Tests.EndToEnd;
 using Xunit.Abstractions;
 

@@ -1,7 +1,6 @@
 using Corvex;
 using Lumora.Engine.UI;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.HorseRace;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.Engine.Rendering;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
 using Lumora.Tests.EndToEnd;
 using Xunit.Abstractions;
 

@@ -3,7 +3,6 @@ using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 using Microsoft.Data.Sqlite;
 
 namespace Lumora.Tests.LocalHall;

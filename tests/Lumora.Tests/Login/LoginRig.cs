@@ -1,8 +1,6 @@
 using Corvex;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Scene;
 using Lumora.Engine.Testing;
-using Lumora.Engine.UI;
 using Lumora.LocalHall;
 using Lumora.Tests.Shell;
 

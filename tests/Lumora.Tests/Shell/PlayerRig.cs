@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvex;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Input;

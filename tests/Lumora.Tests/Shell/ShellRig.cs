@@ -1,6 +1,5 @@
 using Corvex;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Scene;
 using Lumora.Engine.Testing;
 using Lumora.LocalHall;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;

@@ -1,6 +1,5 @@
 using Corvex;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.SpinToWin;
 

@@ -21,7 +21,7 @@ public sealed class RecordingInstaller : IPackageInstaller
 }
 
 /// <summary>
-/// The client side of a start-up test: a headless host whose app has <paramref name="clientVersion"/> and its
+/// The client side of a start-up test: a headless host whose app has the client version given and its
 /// own data folder, the loader scene registered with the given HTTP and update settings, and a stub main
 /// scene "wheel". Create, drive and dispose it on one thread.
 /// </summary>

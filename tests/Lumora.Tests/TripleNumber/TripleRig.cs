@@ -1,9 +1,4 @@
 using Corvex;
-using Lumora.Engine.Input;
-using Lumora.Engine.Scene;
-using Lumora.Engine.Testing;
-using Lumora.GameServer;
-using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 
 namespace Lumora.Tests.TripleNumber;

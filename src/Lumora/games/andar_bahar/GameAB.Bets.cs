@@ -11,7 +11,7 @@ public partial class GameAB
     /// <summary>The three limits as <see cref="GameController"/> holds them now; every seat here takes the double one.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>A chip of <see cref="curChip"/> on one slot.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one slot.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;

@@ -54,7 +54,7 @@ public partial class GameJoker
         return listed;
     }
 
-    /// <summary>A chip of <see cref="curChip"/> on one card cell.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one card cell.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;

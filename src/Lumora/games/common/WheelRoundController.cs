@@ -121,7 +121,7 @@ public abstract class WheelRoundController : RoundController
     /// <summary>Empties this round's book and the copy kept for REPEAT.</summary>
     protected virtual void ResetBook() => bets.Reset();
 
-    /// <summary>The hall's past draws go into <see cref="spinHistoryDict"/>, and the wheel stands on the last one at once.</summary>
+    /// <summary>The hall's past draws go into <see cref="RoundController.spinHistoryDict"/>, and the wheel stands on the last one at once.</summary>
     protected virtual void TakeHistory(List<SpinHistory> history)
     {
         UpdateSpinHistory(history);
@@ -131,7 +131,7 @@ public abstract class WheelRoundController : RoundController
     /// <summary>Stands the wheel on a draw at once, with no spin.</summary>
     protected abstract void SetWheelImmediate(string draw);
 
-    /// <summary>The power-spin badge as the round starts (from <see cref="bonusValue"/> and <see cref="bonusSpin"/>).</summary>
+    /// <summary>The power-spin badge as the round starts (from <see cref="RoundController.bonusValue"/> and <see cref="RoundController.bonusSpin"/>).</summary>
     protected abstract void ShowPowerModeBeforeSpin();
 
     /// <summary>The win label's text.</summary>

@@ -1,5 +1,4 @@
 using Lumora.Engine.Input;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
 

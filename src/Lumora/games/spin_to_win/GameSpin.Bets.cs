@@ -14,7 +14,7 @@ public partial class GameSpin
     /// <summary>The three limits as <see cref="GameController"/> holds them now.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>One chip of <see cref="curChip"/> on one digit, from its number button.</summary>
+    /// <summary>One chip of <see cref="WheelRoundController.curChip"/> on one digit, from its number button.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;

@@ -11,7 +11,7 @@ public partial class Game
     /// <summary>The three limits as <see cref="GameController"/> holds them now.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>A chip of <see cref="curChip"/> on one seat.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one seat.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;
