@@ -336,7 +336,7 @@ public partial class GameAB
     public void SendAllBetRequest() => BetPayload.Send(bets);
 
     /// <summary>Clears every registered slot and the random buttons, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var slot in betButtons.ToList())
             if (!slot.IsDestroyed && slot.gameS == this) slot.clear();

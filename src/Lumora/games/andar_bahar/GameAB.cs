@@ -218,16 +218,6 @@ public partial class GameAB : WheelRoundController, GameCentre, IRoundMoney, ISh
         return slot;
     }
 
-    public override void ClearGame()
-    {
-        RoundMoney.ReturnUnsent(this);
-        seatBetDict.Clear();
-        ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
-        ResetBetButtons();
-    }
-
     public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;

@@ -175,14 +175,11 @@ public partial class GameJoker : WheelRoundController, GameCentre, IRoundMoney, 
         winDialog.GetComponent<WinDialog>()?.EnableDialog(false);
     }
 
-    public override void ClearGame()
+    /// <summary>The cell book and the group counters emptied, then the board.</summary>
+    protected override void EmptyBoard()
     {
-        RoundMoney.ReturnUnsent(this);
         seatBetDict.Clear();
         groupBetDict.Clear();
-        ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
         ResetBetButtons();
     }
 
@@ -362,7 +359,7 @@ public partial class GameJoker : WheelRoundController, GameCentre, IRoundMoney, 
     }
 
     /// <summary>Clears every cell and group button, then sets the action buttons for what the book still holds.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         RemoveMode = false;
         foreach (var b in betButtons.ToList())

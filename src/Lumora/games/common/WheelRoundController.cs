@@ -137,7 +137,29 @@ public abstract class WheelRoundController : RoundController
     /// <summary>The win label's text.</summary>
     protected abstract void ShowWinText(string text);
 
-    public abstract void ClearGame();
+    /// <summary>
+    /// Empties the round (before a "reconnect" is applied, and in every teardown): chips booked and not sent go back
+    /// to the balance, the book and the board are emptied, the session's past rounds and the past draws forgotten (the
+    /// history tiles keep what they show), then the book and the board emptied once more.
+    /// </summary>
+    public void ClearGame()
+    {
+        RoundMoney.ReturnUnsent(this);
+        EmptyBoard();
+        ClearHistory();
+        seatBetDict.Clear();
+        ResetBetButtons();
+    }
+
+    /// <summary>The book emptied and every seat button reset.</summary>
+    protected virtual void EmptyBoard()
+    {
+        seatBetDict.Clear();
+        ResetBetButtons();
+    }
+
+    /// <summary>Every seat button cleared and the action buttons set for what the book still holds.</summary>
+    public abstract void ResetBetButtons();
 
     public abstract void ShowSpinHistory();
 

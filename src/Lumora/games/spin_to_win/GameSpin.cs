@@ -155,16 +155,6 @@ public partial class GameSpin : WheelRoundController, GameCentre, IRoundMoney, I
     /// <summary>The order in which the number buttons are laid on the board.</summary>
     public static readonly int[] NumberOrder = [1, 2, 3, 4, 5, 6, 7, 8, 9, 0];
 
-    public override void ClearGame()
-    {
-        RoundMoney.ReturnUnsent(this);
-        seatBetDict.Clear();
-        ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
-        ResetBetButtons();
-    }
-
     public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;
@@ -315,7 +305,7 @@ public partial class GameSpin : WheelRoundController, GameCentre, IRoundMoney, I
     }
 
     /// <summary>Clears every number button, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var b in betButtons.ToList())
             if (!b.IsDestroyed && b.Game == this) b.clear();

@@ -326,7 +326,7 @@ public partial class Game
     public void SendAllBetRequest() => BetPayload.Send(bets);
 
     /// <summary>Clears every registered seat button and the random buttons, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var b in betButtons.ToList())
             if (!b.IsDestroyed && b.gameS == this) b.clear();

@@ -140,17 +140,14 @@ public partial class Game : WheelRoundController, GameCentre, IRoundMoney, IShel
         SwitchDoubleBtn(true);
     }
 
-    public override void ClearGame()
+    /// <summary>Triple panel 0 shown with its tabs reset, then the book, the trays' totals and the seats emptied.</summary>
+    protected override void EmptyBoard()
     {
-        RoundMoney.ReturnUnsent(this);
         var panels = PanelSwitch;
         panels?.ResetTabs();
         panels?.Switch(0);
         seatBetDict.Clear();
         ResetInplayBets();
-        ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
         ResetBetButtons();
     }
 
