@@ -7,8 +7,9 @@ namespace Corvex;
 /// <summary>
 /// What the four wheel games add to <see cref="RoundController"/>: the remaining-time property is the round
 /// clock itself (so the lag correction moves the countdown), the selected chip, the copy kept for REPEAT, the
-/// result sequence a "lucky" starts, and the replies they handle alike ("bet", "stop_betting",
-/// "bet_not_saved", the stop).
+/// result sequence a "lucky" starts, and what they do alike: "init" and "reconnect" (one routine, with hooks
+/// where a game's round starts differently), clearing the round, "bet", "stop_betting", "bet_not_saved", the
+/// stop, and the seat replies of the interface.
 /// </summary>
 public abstract class WheelRoundController : RoundController
 {
