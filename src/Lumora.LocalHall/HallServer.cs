@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using Lumora.GameServer;
@@ -122,7 +121,8 @@ public sealed class HallServer : IAsyncDisposable
         if (Interlocked.CompareExchange(ref _state, 1, 0) != 0) throw new InvalidOperationException("The hall was started already.");
         cancel.ThrowIfCancellationRequested();
         _minimumVersion = ParseMinimumVersion(Options.MinimumGameVersion);
-        _accounts = HallAccounts.Open(Options.DataDirectory, Options.PasswordIterations, Options.DemoUserName, Options.DemoPassword, Options.DemoBalance, out bool created);
+        _accounts = HallAccounts.Open(Options.DataDirectory, Options.PasswordIterations, Options.DemoUserName, Options.DemoPassword, Options.DemoBalance, out bool created, Log);
+        _accounts.Records.Log = Log;
         CreatedDemoAccount = created;
         if (created) Log($"created {_accounts.FilePath} with the demo account '{Options.DemoUserName}'");
 
@@ -184,6 +184,8 @@ public sealed class HallServer : IAsyncDisposable
             try { room.Game.Stop(); }
             catch (Exception e) { Log($"the game of {room.Name} failed to stop: {e}"); }
         }
+        // Last: the rooms have written their final movements.
+        _accounts?.Dispose();
         Log("stopped");
     }
 
@@ -314,7 +316,7 @@ public sealed class HallServer : IAsyncDisposable
         long now = Stopwatch.GetTimestamp();
         foreach (var s in _sessions.Values)
         {
-            if (s.IsClosed || Volatile.Read(ref s.LoginDeadline) > now) continue;
+            if (s.IsClosed || Volatile.Read(ref s.ChecksUnderWay) > 0 || Volatile.Read(ref s.LoginDeadline) > now) continue;
             s.Close($"idle: no login within {Options.IdleLoginDeadline.TotalSeconds:0.###} s", bye: true);
         }
         _throttled?.Flush();
@@ -412,16 +414,29 @@ public sealed class HallServer : IAsyncDisposable
             }
         }
 
-        var checkedPassword = await CheckPasswordAsync(s, user, () =>
+        // A connection whose password is being checked has spoken: on a busy machine the check can outlast the
+        // idle deadline, and a player must not be turned away for the hall's own slowness. The guard's limit on
+        // checks per address keeps this from holding connections open.
+        Interlocked.Increment(ref s.ChecksUnderWay);
+        (PasswordCheck, AccountInfo?)? checkedPassword;
+        try
         {
-            var result = Accounts.CheckPassword(user, pass, out var found);
-            return (result, found);
-        }, r => r.result switch
+            checkedPassword = await CheckPasswordAsync(s, user, () =>
+            {
+                var result = Accounts.CheckPassword(user, pass, out var found);
+                return (result, found);
+            }, r => r.result switch
+            {
+                PasswordCheck.Ok => LoginOutcome.Ok,
+                PasswordCheck.UnknownUser => LoginOutcome.UnknownUser,
+                _ => LoginOutcome.WrongPassword,
+            }, (code, text) => RefuseLogin(s, code, text, user, log: false)).ConfigureAwait(false);
+        }
+        finally
         {
-            PasswordCheck.Ok => LoginOutcome.Ok,
-            PasswordCheck.UnknownUser => LoginOutcome.UnknownUser,
-            _ => LoginOutcome.WrongPassword,
-        }, (code, text) => RefuseLogin(s, code, text, user, log: false)).ConfigureAwait(false);
+            Interlocked.Decrement(ref s.ChecksUnderWay);
+            s.ExtendLoginDeadline();
+        }
         if (checkedPassword is not var (check, account)) return;
         switch (check)
         {
@@ -746,6 +761,7 @@ internal sealed class HallRoom
     {
         public string RoomName => room.Name;
         public IHallWallet Wallet => hall.Accounts;
+        public Records.HallRecords Records => hall.Accounts.Records;
         public string DataDirectory => hall.Options.DataDirectory;
         public IReadOnlyList<RoomPlayer> Players => hall.PlayersOf(room);
         public bool Send(RoomPlayer to, string command, KvObject data) => hall.TrySendToRoomPlayer(room, to, command, data);

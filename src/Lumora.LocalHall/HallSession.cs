@@ -27,8 +27,11 @@ internal sealed class HallSession
     private double _tokens;
     private long _lastRefill;
 
+    // t_: each thread has its own.
+#pragma warning disable IDE1006
     [ThreadStatic] private static KvEncoder? t_encoder;
     [ThreadStatic] private static KvLimits t_encoderLimits;
+#pragma warning restore IDE1006
 
     public HallSession(HallServer hall, TcpClient tcp, int id, IPEndPoint remote)
     {
@@ -65,6 +68,9 @@ internal sealed class HallSession
 
     /// <summary>Stopwatch ticks after which a session that is not logged in is closed; long.MaxValue once logged in.</summary>
     public long LoginDeadline;
+
+    /// <summary>Password checks of this connection now queued or running; the idle deadline waits for them.</summary>
+    public int ChecksUnderWay;
 
     /// <summary>A connection that is not logged in gets the idle time again from now; a logged-in one keeps no deadline.</summary>
     public void ExtendLoginDeadline()

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Lumora.LocalHall.Games;
 
 namespace Lumora.LocalHall;
 
 /// <summary>
 /// Runs the whole hall on its own: <c>dotnet run --project src/Lumora.LocalHall -- [--port N] [--data DIR] [--web-port N] [--http-port N]
-/// [--round SECONDS] [--verbose]</c>: the game server with its rooms' games, and the web server (version file, update package,
+/// [--round SECONDS] [--fast-rounds SECONDS] [--verbose]</c>: the game server with its rooms' games, and the web server (version file, update package,
 /// notice file, admin web API). One hall per data folder: a second start on a folder in use says which program holds it and exits with 1.
 /// </summary>
 public static class Program
@@ -25,6 +26,7 @@ public static class Program
         int httpsPort = DefaultHttpsPort, httpPort = DefaultHttpPort;
         var logLevel = HallLogLevel.Info;
         double? roundSeconds = null;
+        double? fast = null;
         // The limits a load run raises; the README says what each bounds.
         var limits = new Dictionary<string, Action<int>>(StringComparer.Ordinal)
         {
@@ -57,6 +59,10 @@ public static class Program
                     httpPort = hp;
                     i++;
                     break;
+                case "--fast-rounds" when double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) && seconds is >= 0.5 and <= 60:
+                    fast = seconds;
+                    i++;
+                    break;
                 case "--min-version" when !string.IsNullOrWhiteSpace(value):
                     options.MinimumGameVersion = value;
                     i++;
@@ -76,7 +82,8 @@ public static class Program
                     Console.WriteLine("usage: Lumora.LocalHall [--port N] [--data DIR] [--web-port N (HTTPS)] [--http-port N] [--min-version X.Y]  (0 picks a free port)\n"
                         + "         [--round SECONDS (10 to 3600)] [--verbose | --log-level info|verbose]\n"
                         + "         [--max-sessions N] [--max-pending N] [--max-pending-per-address N] [--login-deadline SECONDS]\n"
-                        + "         [--password-workers N] [--password-queue N] [--checks-per-address N]");
+                        + "         [--password-workers N] [--password-queue N] [--checks-per-address N]\n"
+                        + "         [--fast-rounds SECONDS (0.5 to 60: short rounds for automated clients only)]");
                     return 0;
                 case var name when limits.TryGetValue(name, out var set) && TryCount(value, out int n):
                     set(n);
@@ -94,6 +101,11 @@ public static class Program
             host = await HallHost.StartAsync(new HallHostOptions
             {
                 Game = options, HttpsPort = httpsPort, HttpPort = httpPort, LogLevel = logLevel, RoundSeconds = roundSeconds,
+                TripleNumber = fast is double r1 ? Shortened(new TripleNumberOptions(), r1) : null,
+                AndarBahar = fast is double r2 ? Shortened(new AndarBaharOptions(), r2) : null,
+                CardWheel = fast is double r3 ? Shortened(new CardWheelOptions(), r3) : null,
+                SpinToWin = fast is double r4 ? Shortened(new SpinToWinOptions(), r4) : null,
+                HorseRace = fast is double r5 ? Shortened(new HorseRaceOptions { PacedForClients = false }, r5) : null,
             });
         }
         catch (DataFolderInUseException e)
@@ -127,6 +139,18 @@ public static class Program
         await host.DisposeAsync();
         return 0;
     }
+
+    /// <summary>
+    /// A round of <paramref name="seconds"/> to the draw, for automated clients that go through many rounds (the crash
+    /// test, load runs): betting closes 3 s before the draw (a quarter of the round when that is shorter) and the
+    /// result shows for 20 s (half the round when that is shorter). The real client's screens need longer.
+    /// </summary>
+    public static T Shortened<T>(T options, double seconds) where T : RoundOptions => options with
+    {
+        RoundSeconds = seconds,
+        StopBettingSecondsLeft = Math.Min(options.StopBettingSecondsLeft, seconds / 4),
+        ResultSeconds = Math.Min(options.ResultSeconds, seconds / 2),
+    };
 
     /// <summary>"info" (the default: no round-by-round lines) or "verbose", in any letter case.</summary>
     public static bool TryLogLevel(string? text, out HallLogLevel level)

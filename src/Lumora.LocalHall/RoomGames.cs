@@ -36,6 +36,14 @@ public interface IGameRoomHost
     /// <summary>Balances, kept across restarts; every change is written at once.</summary>
     IHallWallet Wallet { get; }
 
+    /// <summary>
+    /// The hall's database: the balances of <see cref="Wallet"/> beside every round, bet and prize. A round game moves
+    /// its money through it (<see cref="Games.IRoundLedger"/>), each movement with its record.
+    /// </summary>
+    Records.HallRecords Records => Wallet is HallAccounts accounts
+        ? accounts.Records
+        : throw new InvalidOperationException("This host's wallet keeps no records of its own.");
+
     string DataDirectory { get; }
 
     /// <summary>The players in the room now.</summary>

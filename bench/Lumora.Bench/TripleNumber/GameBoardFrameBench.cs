@@ -2,9 +2,7 @@
 namespace Lumora.Bench.TripleNumber;
 
 using System.Globalization;
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Corvex;
 using Lumora.Desktop.Bench;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Rendering;

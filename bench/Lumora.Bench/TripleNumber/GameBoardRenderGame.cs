@@ -20,7 +20,6 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
 {
     public enum Way { Renderer, Bare }
 
-    private readonly GraphicsDeviceManager _graphics;
     private readonly FontLibrary _fonts;
     private readonly EngineServices _services;
     private readonly DrawList _list = new();
@@ -32,7 +31,8 @@ internal sealed class GameBoardRenderGame : Microsoft.Xna.Framework.Game
     {
         _fonts = fonts;
         _services = services;
-        _graphics = BenchGraphics.Unthrottled(this);
+        // The device manager registers itself with the game, which keeps it.
+        BenchGraphics.Unthrottled(this);
     }
 
     public Way Current { get; set; } = Way.Renderer;

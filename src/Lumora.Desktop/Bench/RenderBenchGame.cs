@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using FontStashSharp;
-using Lumora.Desktop.Audio;
 using Lumora.Desktop.Hosting;
 using Lumora.Desktop.Rendering;
 using Lumora.Engine.Audio;
@@ -23,7 +22,6 @@ public sealed class RenderBenchGame : Game
     /// <summary>Frames per block before the ways swap.</summary>
     public const int BlockFrames = 50;
 
-    private readonly GraphicsDeviceManager _graphics;
     private readonly FontLibrary _fonts;
     private readonly EngineServices _services;
     private readonly int _framesPerWay;
@@ -48,7 +46,8 @@ public sealed class RenderBenchGame : Game
         _fonts = fonts;
         _services = services;
         _framesPerWay = framesPerWay;
-        _graphics = BenchGraphics.Unthrottled(this);
+        // The device manager registers itself with the game, which keeps it.
+        BenchGraphics.Unthrottled(this);
     }
 
     public Way Current { get; set; } = Way.Renderer;

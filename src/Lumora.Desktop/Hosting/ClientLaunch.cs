@@ -1,7 +1,6 @@
 using Corvex;
 using Lumora.Engine.Hosting;
 using Lumora.LocalHall;
-using Lumora.LocalHall.Games;
 using Lumora.LocalHall.Web;
 
 namespace Lumora.Desktop.Hosting;

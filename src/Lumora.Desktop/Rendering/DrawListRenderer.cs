@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using FontStashSharp;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Text;
 using Microsoft.Xna.Framework;

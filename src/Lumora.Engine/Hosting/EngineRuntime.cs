@@ -3,7 +3,6 @@ namespace Lumora.Engine.Hosting;
 
 using System.Numerics;
 using Lumora.Engine.Input;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Routines;
 using Lumora.Engine.Scene;
 using Lumora.Engine.Tweening;
@@ -25,7 +24,10 @@ public sealed partial class EngineRuntime : IDisposable
     /// <summary>Fixed steps run in one frame at most; a longer backlog is dropped.</summary>
     public const int MaxFixedStepsPerFrame = 10;
 
+    // t_: each thread has its own.
+#pragma warning disable IDE1006
     [ThreadStatic] private static EngineRuntime? t_current;
+#pragma warning restore IDE1006
 
     private readonly Dictionary<object, object?> _statics = new(ReferenceEqualityComparer.Instance);
     private readonly bool[] _keyNow, _keyPrev;

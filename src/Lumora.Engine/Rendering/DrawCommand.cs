@@ -20,8 +20,9 @@ public enum FontStyle { Regular, Bold }
 /// One entry of the draw list, in reference-canvas pixels (1280 x 720, y down). The renderer draws commands
 /// in list order, each with straight-alpha blending, scaled from canvas to window by the host.
 /// Quads: the rectangle (X, Y, Width, Height) is rotated by <see cref="Rotation"/> radians (clockwise on
-/// screen) about the canvas point (<see cref="OriginX"/>, <see cref="OriginY"/>). <see cref="Source"/> is the
-/// sub-rectangle of the sprite's pixels to show (nine-slicing and fill amounts are already resolved by the
+/// screen) about the canvas point (<see cref="OriginX"/>, <see cref="OriginY"/>). The source (<see cref="SourceX"/>,
+/// <see cref="SourceY"/>, <see cref="SourceWidth"/>, <see cref="SourceHeight"/>) is the sub-rectangle of the sprite's
+/// pixels to show (nine-slicing and fill amounts are already resolved by the
 /// engine into several quads / cropped sources). Text: the engine has already laid the string out with the
 /// same font metrics the renderer uses, split it into lines, and emitted shadow and outline copies as
 /// separate commands; the renderer only draws the string with its top-left at (X, Y), rotated the same way.

@@ -27,7 +27,7 @@ public sealed class HeadlessOptions
 /// The engine with no window: the same loop on a virtual clock, with a <see cref="NullAudioBackend"/>, the
 /// shipped font metrics, a <see cref="RecordingQuitService"/> and a <see cref="CapturingLog"/>. The driver
 /// operations read like test steps: <c>host.Click("Canvas/Lobby/Tile18")</c>,
-/// <c>host.RunUntil(() => joined, 5)</c>. The runtime is <see cref="EngineRuntime.Current"/> on the creating
+/// <c>host.RunUntil(() => joined, 5)</c>, <c>host.Until("the lobby opens", () => lobby.ActiveInHierarchy)</c>. The runtime is <see cref="EngineRuntime.Current"/> on the creating
 /// thread until the host is disposed, so test code can build objects between steps.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
@@ -113,7 +113,19 @@ public sealed class HeadlessHost : IDisposable
     /// until <paramref name="condition"/> holds or <paramref name="deadline"/> of wall-clock time passed.
     /// For tests that talk to a real server.
     /// </summary>
-    public bool RunUntilReal(Func<bool> condition, TimeSpan deadline)
+    public bool RunUntilReal(Func<bool> condition, TimeSpan deadline) => TryUntil(condition, deadline);
+
+    /// <summary>The wall-clock time <see cref="Until"/> waits when the caller names none.</summary>
+    public static readonly TimeSpan DefaultDeadline = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Waits until <paramref name="condition"/> holds (checked inside the runtime), at most
+    /// <paramref name="deadline"/> of wall-clock time; returns whether it held. Between checks it runs
+    /// <paramref name="step"/>, by default a real wait of about 5 ms and then one frame of the real time passed
+    /// (at most 0.1 s), so what a real server sends is pumped in as the app would. A step of its own can run frames
+    /// back to back, run one only when something is queued, or run none at all and only wait.
+    /// </summary>
+    public bool TryUntil(Func<bool> condition, TimeSpan deadline, Action? step = null)
     {
         var sw = Stopwatch.StartNew();
         var last = sw.Elapsed;
@@ -121,12 +133,41 @@ public sealed class HeadlessHost : IDisposable
         {
             using (Runtime.Enter()) if (condition()) return true;
             if (sw.Elapsed >= deadline) return false;
+            if (step is not null)
+            {
+                step();
+                continue;
+            }
             Thread.Sleep(5);
             var now = sw.Elapsed;
             Runtime.Frame(Math.Min(0.1, (now - last).TotalSeconds));
             last = now;
         }
     }
+
+    /// <summary>
+    /// Waits as <see cref="TryUntil"/> does (<see cref="DefaultDeadline"/> when no <paramref name="deadline"/> is
+    /// given) and fails when the condition does not come: a <see cref="TimeoutException"/> that names
+    /// <paramref name="what"/> was awaited and lists the error lines the log holds, which usually say why.
+    /// </summary>
+    /// <example><c>host.Until("the lobby opens", () =&gt; lobby.ActiveInHierarchy);</c></example>
+    public void Until(string what, Func<bool> condition, TimeSpan? deadline = null, Action? step = null)
+    {
+        var limit = deadline ?? DefaultDeadline;
+        if (TryUntil(condition, limit, step)) return;
+        var errors = Log.Errors;
+        string detail = errors.Count == 0
+            ? "no error was logged"
+            : "the log's errors:\n  " + string.Join("\n  ", errors.TakeLast(MaxErrorsShown));
+        throw new TimeoutException($"Waited {limit.TotalSeconds:0.#} s until {what}; it did not come ({detail})");
+    }
+
+    /// <summary>A step for <see cref="TryUntil"/> and <see cref="Until"/> that runs no frame, only waits a millisecond:
+    /// the runtime's clock stands while other threads (a server, a link) do the work awaited.</summary>
+    public static readonly Action NoFrames = () => Thread.Sleep(1);
+
+    // The last errors are the ones near the failure; a long run's early ones only hide them.
+    private const int MaxErrorsShown = 20;
 
     // ---- scenes and lookups ----
 

@@ -8,7 +8,6 @@ namespace Lumora.LocalHall.Games;
 /// <param name="options">The round cycle; the defaults when null.</param>
 /// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
 /// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
-/// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
 public sealed class AndarBaharHallGame(AndarBaharOptions? options = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
     : RoundHallGame(options ?? new AndarBaharOptions(), o => new AndarBaharRules((AndarBaharOptions)o), clock, draws, keepRecords)
 {

@@ -53,4 +53,25 @@ public sealed class AndarBaharRules(AndarBaharOptions options) : IRoundRules
         }
         return new RoundWins(a, b, n, seats) { Andar = a, Bahar = b };
     }
+
+    public long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin)
+    {
+        // A draw d1 d2 pays the Andar slot of d1, the Bahar slot of d2 and the number cell d1 d2 together.
+        Span<long> andar = stackalloc long[10], bahar = stackalloc long[10], number = stackalloc long[100];
+        andar.Clear();
+        bahar.Clear();
+        number.Clear();
+        foreach (var (seat, chips) in bets)
+        {
+            if (!IsSeatKey(seat) || chips <= 0) continue;
+            int digit = seat[1] - '0';
+            if (seat[0] == 'A') andar[digit] += chips;
+            else if (seat[0] == 'B') bahar[digit] += chips;
+            else number[(seat[0] - '0') * 10 + digit] += chips;
+        }
+        long best = 0;
+        for (int d = 0; d < 100; d++)
+            best = Math.Max(best, andar[d / 10] * options.AndarPrize + bahar[d % 10] * options.BaharPrize + number[d] * options.NumberPrize);
+        return best * Math.Max(1, powerSpin);
+    }
 }

@@ -64,6 +64,10 @@ public sealed class CardWheelRules(CardWheelOptions options) : IRoundRules
         return new RoundWins(total, 0, 0, seats);
     }
 
+    /// <summary>One seat wins a draw, so the most is the largest stake times the prize.</summary>
+    public long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin) =>
+        bets.Count == 0 ? 0 : (long)Math.Max(0, bets.Values.Max()) * options.CellPrize * Math.Max(1, powerSpin);
+
     private static string? TextOf(KvObject o, string key) => o.ContainsKey(key)
         ? o.GetKvType(key) switch
         {

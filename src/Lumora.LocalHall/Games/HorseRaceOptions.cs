@@ -36,14 +36,20 @@ public sealed record HorseRaceOptions : RoundOptions
     /// </summary>
     public int Payout { get; init; } = 9;
 
+    /// <summary>
+    /// Whether the cycle must leave the client's screen its time (its own close at 5 s, the race before the next
+    /// round). Only a hall for automated clients, which show nothing, turns it off.
+    /// </summary>
+    public bool PacedForClients { get; init; } = true;
+
     public override void Validate()
     {
         base.Validate();
-        if (RoundSeconds <= ClientClosesAt)
+        if (PacedForClients && RoundSeconds <= ClientClosesAt)
             throw new ArgumentException($"RoundSeconds must be above {ClientClosesAt}: the client closes betting {ClientClosesAt} s before the end");
-        if (StopBettingSecondsLeft < 1)
+        if (PacedForClients && StopBettingSecondsLeft < 1)
             throw new ArgumentException("StopBettingSecondsLeft must be at least 1 s, so the clients' bets arrive before the draw");
-        if (ResultSeconds < RaceSeconds + 1)
+        if (PacedForClients && ResultSeconds < RaceSeconds + 1)
             throw new ArgumentException($"ResultSeconds must be at least {RaceSeconds + 1}: a shorter pause cuts the client's race off");
         if (Payout < 1) throw new ArgumentException("Payout must be 1 or more");
         if (SingleBetLimit < 1) throw new ArgumentException("SingleBetLimit must be 1 or more, or no horse can be backed");

@@ -39,4 +39,8 @@ public sealed class HorseRaceRules(HorseRaceOptions options) : IRoundRules
         // Every horse is a single seat: its win is reported as the single kind.
         return new RoundWins(won, 0, 0, seats);
     }
+
+    /// <summary>One seat wins a draw, so the most is the largest stake times the prize.</summary>
+    public long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin) =>
+        bets.Count == 0 ? 0 : (long)Math.Max(0, bets.Values.Max()) * Options.Payout * Math.Max(1, powerSpin);
 }

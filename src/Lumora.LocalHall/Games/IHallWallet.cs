@@ -12,7 +12,11 @@ public interface IHallWallet
     /// <summary>Takes <paramref name="amount"/> off the balance when it covers it; otherwise changes nothing.</summary>
     bool TryDebit(string user, int amount, out int balance);
 
-    /// <summary>Adds <paramref name="amount"/> to the balance and returns the new balance.</summary>
+    /// <summary>
+    /// Adds <paramref name="amount"/> to the balance and returns the new balance. An amount that would take the
+    /// balance past its range (a 32-bit int, as the clients read it) is refused with
+    /// <see cref="ArgumentOutOfRangeException"/> and changes nothing: a balance is never cut short of what was paid.
+    /// </summary>
     int Credit(string user, int amount);
 }
 
@@ -47,9 +51,9 @@ public sealed class MemoryWallet : IHallWallet
         lock (_lock)
         {
             long b = (long)_balances.GetValueOrDefault(user) + amount;
-            int v = (int)Math.Clamp(b, 0, int.MaxValue);
-            _balances[user] = v;
-            return v;
+            if (b is < 0 or > int.MaxValue) throw new ArgumentOutOfRangeException(nameof(amount), amount, $"Crediting {amount} would take {user}'s balance past its range.");
+            _balances[user] = (int)b;
+            return (int)b;
         }
     }
 }

@@ -4,16 +4,16 @@ using Lumora.LocalHall.Records;
 namespace Lumora.LocalHall.Games;
 
 /// <summary>
-/// Plugs a <see cref="RoundRoom"/> into one of the hall's game rooms: the hall's players, wallet and data folder
-/// on one side, the round engine on the other. Records go to the data folder's records.db. A game passes its
-/// options and the maker of its rules; <see cref="CreateRoom"/> may be overridden for a room of its own type.
+/// Plugs a <see cref="RoundRoom"/> into one of the hall's game rooms: the hall's players and database on one side,
+/// the round engine on the other. The room moves its money in the hall's database (records.db of the data folder),
+/// each stake, settlement and refund with its record. A game passes its options and the maker of its rules;
+/// <see cref="CreateRoom"/> may be overridden for a room of its own type.
 /// </summary>
 public class RoundHallGame : IRoomGame, IRoomReplies
 {
     private readonly Func<RoundOptions, IRoundRules> _rules;
     private readonly TimeProvider? _clock;
     private readonly IDrawSource? _draws;
-    private readonly bool _keepRecords;
     private IGameRoomHost? _host;
     private HallRecords? _records;
 
@@ -21,15 +21,16 @@ public class RoundHallGame : IRoomGame, IRoomReplies
     /// <param name="rules">Makes the game's rules from the options the room runs with (its room name set by the hall).</param>
     /// <param name="clock">The round clock; the system clock when null (tests pass a manual one).</param>
     /// <param name="draws">The draw source; the system's cryptographic generator when null.</param>
-    /// <param name="keepRecords">Write rounds, bets and prizes to the data folder's records.db.</param>
+    /// <param name="keepRecords">Without effect: the rounds are always recorded, since the balances they move live
+    /// beside them. Kept so that callers written for the time records were optional still build.</param>
     public RoundHallGame(RoundOptions options, Func<RoundOptions, IRoundRules> rules, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
     {
+        _ = keepRecords;
         options.Validate();
         Options = options;
         _rules = rules;
         _clock = clock;
         _draws = draws;
-        _keepRecords = keepRecords;
     }
 
     public RoundOptions Options { get; }
@@ -37,19 +38,19 @@ public class RoundHallGame : IRoomGame, IRoomReplies
     /// <summary>The round engine, once the hall has started.</summary>
     public RoundRoom? Room { get; private set; }
 
-    /// <summary>The records, once the hall has started (null when not kept).</summary>
+    /// <summary>The hall's database, once the hall has started.</summary>
     public HallRecords? Records => _records;
 
     /// <summary>Makes the room's round engine; the options carry the hall's room name.</summary>
-    protected virtual RoundRoom CreateRoom(RoundOptions options, IHallWallet wallet, IRoomReplies replies, HallRecords? records,
+    protected virtual RoundRoom CreateRoom(RoundOptions options, IRoundLedger ledger, IRoomReplies replies,
         TimeProvider? clock, IDrawSource? draws, Action<string> log) =>
-        new(options, _rules(options), wallet, replies, records, clock, draws, log);
+        new(options, _rules(options), ledger, replies, clock, draws, log);
 
     public void Start(IGameRoomHost host)
     {
         _host = host;
-        _records = _keepRecords ? new HallRecords(host.DataDirectory) : null;
-        var room = CreateRoom(Options with { Room = host.RoomName }, host.Wallet, this, _records, _clock, _draws, host.Log);
+        _records = host.Records;
+        var room = CreateRoom(Options with { Room = host.RoomName }, host.Records, this, _clock, _draws, host.Log);
         room.Start();
         foreach (var p in host.Players) room.Enter(p);
         Room = room;
@@ -61,11 +62,8 @@ public class RoundHallGame : IRoomGame, IRoomReplies
 
     public void OnCommand(RoomPlayer player, string command, KvObject parameters) => Room?.Handle(player, command, parameters);
 
-    public void Stop()
-    {
-        Room?.Dispose();
-        _records?.Dispose();
-    }
+    /// <summary>Stops the room; the hall closes its database after every room has stopped.</summary>
+    public void Stop() => Room?.Dispose();
 
     void IRoomReplies.Send(RoomPlayer to, string command, KvObject data) => _host?.Send(to, command, data);
 

@@ -35,55 +35,79 @@ public enum RoundPhase
 /// <summary>
 /// The round engine of a game room. Each round: a countdown of <see cref="RoundOptions.RoundSeconds"/> during
 /// which "spawnMe" and "reconnect" are answered with the round's state; "stop_betting"
-/// <see cref="RoundOptions.StopBettingSecondsLeft"/> before the draw; each client's one "bet" command booked
+/// <see cref="RoundOptions.StopBettingSecondsLeft"/> before the draw; each client's one "bet" command staked
 /// against its balance and answered "bet" or "bet_not_saved"; the draw; "lucky" with each player's settled wins;
 /// then "reset" with the next round. What differs per game (the "bets" form, seat limits, the draw, the
-/// settlement, extra "init" keys) comes from its <see cref="IRoundRules"/>. Every round, bet and prize is written
-/// to <see cref="HallRecords"/> when the room has them.
+/// settlement, extra "init" keys) comes from its <see cref="IRoundRules"/>.
 /// </summary>
 /// <example>
 /// A game's hall room is its rules plus a small <see cref="RoundHallGame"/>:
 /// <code>
 /// public sealed class MyRules : IRoundRules { ... }
-/// public sealed class MyHallGame(MyOptions? o = null, TimeProvider? clock = null, IDrawSource? draws = null, bool keepRecords = true)
-///     : RoundHallGame(o ?? new MyOptions(), opts => new MyRules((MyOptions)opts), clock, draws, keepRecords);
+/// public sealed class MyHallGame(MyOptions? o = null, TimeProvider? clock = null, IDrawSource? draws = null)
+///     : RoundHallGame(o ?? new MyOptions(), opts => new MyRules((MyOptions)opts), clock, draws);
 /// hall.PlugGame("MY1", new MyHallGame());
 /// </code>
 /// </example>
 /// <remarks>
-/// Time comes from a <see cref="TimeProvider"/> and moves the round only when <see cref="Tick"/> runs (a timer
-/// calls it every 50 ms once <see cref="Start"/> ran; tests with a manual clock call it after advancing). All
-/// public members are thread-safe.
+/// <para>Money moves through an <see cref="IRoundLedger"/>: each stake, the settlement of a draw and the refund of
+/// an undrawn round is one movement with its record. The room hands a movement over while it holds its lock and
+/// hears back when it is durable; it never holds its lock while the disk writes, so other rooms and this room's
+/// other players never wait on a write. Whatever depends on a movement waits for its answer instead: the reply to
+/// the stake, the draw (until every stake of the round is answered), "lucky" and the next "reset" (until the
+/// settlement is), and any other answer to the same player meanwhile.</para>
+/// <para>Time comes from a <see cref="TimeProvider"/> and moves the round only when <see cref="Tick"/> runs (a timer
+/// calls it every 50 ms once <see cref="Start"/> ran; tests with a manual clock call it after advancing), or when a
+/// movement's answer lets it go on. All public members are thread-safe.</para>
 /// </remarks>
 public class RoundRoom : IDisposable
 {
+    /// <summary>How long a stopping room waits for its last movements to be written.</summary>
+    private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(30);
+
+    /// <summary>A settlement that could not be written is tried again after this long.</summary>
+    private static readonly TimeSpan SettleRetry = TimeSpan.FromSeconds(1);
+
     private readonly RoundOptions _options;
     private readonly IRoundRules _rules;
-    private readonly IHallWallet _wallet;
+    private readonly IRoundLedger _ledger;
     private readonly IRoomReplies _replies;
-    private readonly HallRecords? _records;
     private readonly TimeProvider _clock;
     private readonly Action<string> _log;
     private readonly object _gate = new();
 
     private readonly Dictionary<int, Member> _members = new();
-    // This round's booked bets per account name: a player who drops and comes back keeps them.
-    private readonly Dictionary<string, Dictionary<string, int>> _bets = new(StringComparer.Ordinal);
-    // Who booked them, so a player who has left hears its balance when the round is settled.
-    private readonly Dictionary<string, RoomPlayer> _bettors = new(StringComparer.Ordinal);
+    // This round's bets per account name, taken or on their way to the disk: a player who drops and comes back keeps them.
+    private readonly Dictionary<string, Booking> _bookings = new(StringComparer.Ordinal);
     private readonly List<(string Draw, int PowerSpin)> _history = new();
 
     private IDrawSource _draws;
     private ITimer? _timer;
     private long _nextRoundId = 1;
-    private long _roundRow = -1;
     private DateTimeOffset _stopAt, _drawAt, _resetAt;
+    private bool _advancing;
+
+    // The round's stakes handed to the ledger and not answered yet; the draw waits for them.
+    private int _staking;
+    // The drawn round until the ledger has settled it; "lucky" and the next round wait for that.
+    private Drawn? _drawn;
+    private bool _settling;
+    private DateTimeOffset _settleAgainAt;
+    // Set while the room stops: the last movement it handed over has been answered.
+    private ManualResetEventSlim? _stopped;
 
     /// <summary>
     /// One player in the room. Its client sends one "bet" for each "stop_betting" it is sent (and at once for an
     /// "init" or "reconnect" with little time left), in order, however late: so the rounds it was prompted for and
     /// has not answered yet tell which round its next "bet" was made for.
     /// </summary>
+    /// <remarks>
+    /// A "bet" for an earlier round that comes in once the current round's "stop_betting" has gone out is either that
+    /// late answer, with the current round's answer right behind it (a client that wakes from a stall answers both at
+    /// once), or the current round's answer from a client that never answered the earlier prompt. It is held: a
+    /// second "bet" before the draw shows it was the late one (refused, and the second is the round's), none shows it
+    /// was the round's own (booked at the draw, as the time it came in allows).
+    /// </remarks>
     private sealed class Member(RoomPlayer player)
     {
         /// <summary>More unanswered prompts than this means the client is not answering them; the oldest go.</summary>
@@ -97,6 +121,8 @@ public class RoundRoom : IDisposable
         public long KnownRound;
         // The round the player's last "bet" was taken to be for.
         public long AnsweredRound;
+        // A "bet" waiting to show which round it was for, and when it came in.
+        public (KvObject Data, DateTimeOffset At)? Held;
 
         /// <summary>The round the "bet" that just came in was made for.</summary>
         public long RoundOfNextBet(long current)
@@ -107,19 +133,46 @@ public class RoundRoom : IDisposable
         }
     }
 
+    /// <summary>One player's bets of the round: taken once the ledger says so.</summary>
+    private sealed class Booking(RoomPlayer player, Dictionary<string, int> seats, int total)
+    {
+        public readonly RoomPlayer Player = player;
+        public readonly Dictionary<string, int> Seats = seats;
+        public readonly int Total = total;
+        public bool Taken;
+        // Answers to this player that wait for the ledger's answer to the stake.
+        public List<Action>? Waiting;
+    }
+
+    /// <summary>A draw and what it paid, until its settlement is durable.</summary>
+    private sealed record Drawn(Settlement Settlement, Dictionary<string, RoundWins> Wins, Dictionary<string, RoomPlayer> Bettors);
+
+    /// <summary>A room over a wallet and, optionally, a record of its own (see <see cref="WalletLedger"/>).</summary>
     public RoundRoom(RoundOptions options, IRoundRules rules, IHallWallet wallet, IRoomReplies replies,
         HallRecords? records = null, TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
+        : this(options, rules, LedgerOf(wallet, records), replies, clock, draws, log)
+    {
+    }
+
+    /// <summary>A room that moves money through <paramref name="ledger"/> (the hall passes its database).</summary>
+    public RoundRoom(RoundOptions options, IRoundRules rules, IRoundLedger ledger, IRoomReplies replies,
+        TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
     {
         options.Validate();
         _options = options;
         _rules = rules;
-        _wallet = wallet;
+        _ledger = ledger;
         _replies = replies;
-        _records = records;
         _clock = clock ?? TimeProvider.System;
         _draws = draws ?? new SecureDrawSource();
         _log = log ?? (_ => { });
     }
+
+    /// <summary>The hall's accounts keep their balances in their own database, which then moves the money itself.</summary>
+    private static IRoundLedger LedgerOf(IHallWallet wallet, HallRecords? records) =>
+        wallet is HallAccounts accounts && (records is null || ReferenceEquals(records, accounts.Records))
+            ? accounts.Records
+            : new WalletLedger(wallet, records);
 
     public RoundOptions Options => _options;
 
@@ -137,46 +190,38 @@ public class RoundRoom : IDisposable
     /// <summary>The number of the round under way ("spin_no", "gid").</summary>
     public long RoundId { get; private set; }
 
+    /// <summary>True while a stake or a settlement of this room waits for the ledger: its replies ("bet", "lucky")
+    /// go out when the ledger answers, on the ledger's thread. Tests on a manual clock wait for this to clear
+    /// before they move the clock on.</summary>
+    public bool AwaitsLedger { get { lock (_gate) return _staking > 0 || _settling; } }
+
     /// <summary>Power-spin value of the round under way (1 when off).</summary>
     public int PowerSpin { get; private set; } = 1;
 
-    /// <summary>The last draw, or null before the first.</summary>
+    /// <summary>The last draw that was settled, or null before the first.</summary>
     public string? LastDraw { get { lock (_gate) return _history.Count > 0 ? _history[0].Draw : null; } }
 
     /// <summary>Whole seconds left to the draw, rounded up; 0 once drawn.</summary>
     public int SecondsLeft { get { lock (_gate) return SecondsLeftAt(_clock.GetUtcNow()); } }
 
-    /// <summary>The chips <paramref name="user"/> has booked this round.</summary>
+    /// <summary>The chips <paramref name="user"/> has staked this round (taken by the ledger).</summary>
     public int InPlayOf(string user)
     {
-        lock (_gate) return _bets.TryGetValue(user, out var b) ? SumOf(b) : 0;
+        lock (_gate) return InPlay(user);
     }
 
     /// <summary>
-    /// Opens the room: refunds the bets of rounds a previous run left undrawn, loads the draw history and the
-    /// next round number from the records, starts the first round now and the 50 ms tick timer.
+    /// Opens the room: refunds the rounds a previous run left undrawn, loads the draw history and the next round
+    /// number, starts the first round now and the 50 ms tick timer.
     /// </summary>
     public void Start(bool startTimer = true)
     {
         lock (_gate)
         {
             if (Phase != RoundPhase.Idle) return;
-            if (_records is not null)
-            {
-                foreach (var round in _records.UnsettledRounds(_options.Room))
-                {
-                    foreach (var (user, chips) in round.ChipsByUser)
-                    {
-                        int refund = (int)Math.Min(chips, int.MaxValue);
-                        _wallet.Credit(user, refund);
-                        _log($"{_options.Room}: refunded {refund} to {user} for undrawn round {round.RoundId}");
-                    }
-                    _records.CancelRound(round.Round);
-                }
-                foreach (var d in _records.LastDraws(_options.Room, _options.HistoryLength))
-                    _history.Add((d.Draw, d.PowerSpin));
-                _nextRoundId = _records.NextRoundId(_options.Room);
-            }
+            var resume = _ledger.OpenRoom(_options.Room, _options.HistoryLength, _log);
+            foreach (var d in resume.LastDraws) _history.Add((d.Draw, d.PowerSpin));
+            _nextRoundId = resume.NextRoundId;
             BeginRound(_clock.GetUtcNow());
         }
         if (startTimer) _timer = _clock.CreateTimer(_ => SafeTick(), null, TimeSpan.FromMilliseconds(50), TimeSpan.FromMilliseconds(50));
@@ -188,12 +233,14 @@ public class RoundRoom : IDisposable
         lock (_gate) _members[player.UserId] = new Member(player);
     }
 
-    /// <summary>A player left the room (or lost its session). Its booked bets stay and are settled; it hears its balance.</summary>
+    /// <summary>A player left the room (or lost its session). Its bets stay and are settled; it hears its balance.</summary>
     public void Leave(int userId)
     {
         lock (_gate)
         {
             if (!_members.Remove(userId, out var member)) return;
+            // A stake still on its way tells the balance once it is answered.
+            if (_bookings.TryGetValue(member.Player.Name, out var b) && !b.Taken) return;
             _replies.PublishBalance(member.Player);
         }
     }
@@ -216,12 +263,19 @@ public class RoundRoom : IDisposable
                 case "reconnect":
                     member.Spawned = true;
                     member.KnownRound = RoundId;
-                    _replies.Send(player, command == "spawnMe" ? "init" : "reconnect", RoundState(player));
+                    string reply = command == "spawnMe" ? "init" : "reconnect";
+                    AfterStake(player.Name, () => _replies.Send(player, reply, RoundState(player)));
                     break;
                 case "bet":
+                    if (member.Held is not null)
+                    {
+                        member.Held = null;
+                        AfterStake(player.Name, () => Refuse(player, $"the bet was made for an earlier round, round {RoundId} is under way"));
+                    }
                     long madeFor = member.RoundOfNextBet(RoundId);
-                    if (madeFor == RoundId) Book(player, data);
-                    else Refuse(player, $"the bet was made for round {madeFor}, round {RoundId} is under way");
+                    if (madeFor == RoundId) Book(player, data, _clock.GetUtcNow());
+                    else if (member.Prompts.Contains(RoundId)) member.Held = (data, _clock.GetUtcNow());
+                    else AfterStake(player.Name, () => Refuse(player, $"the bet was made for round {madeFor}, round {RoundId} is under way"));
                     break;
                 default:
                     _log($"{_options.Room}: ignored command '{command}' from {player.Name}");
@@ -240,15 +294,28 @@ public class RoundRoom : IDisposable
         }
     }
 
-    /// <summary>Stops the room. A round that was not drawn is cancelled and its bets refunded.</summary>
+    /// <summary>
+    /// Stops the room. A round that was not drawn is refunded; the call returns once the room's last movements are
+    /// written (a settlement that never was is refunded by the next start instead).
+    /// </summary>
     public void Dispose()
     {
         _timer?.Dispose();
+        ManualResetEventSlim? wait = null;
         lock (_gate)
         {
-            if (Phase is RoundPhase.Betting or RoundPhase.Closing) CancelRound("the room stopped");
+            if (Phase == RoundPhase.Stopped) return;
+            if (Phase is RoundPhase.Betting or RoundPhase.Closing || _settling)
+            {
+                wait = _stopped = new ManualResetEventSlim();
+                if (Phase is RoundPhase.Betting or RoundPhase.Closing) RefundRound("the room stopped");
+            }
             Phase = RoundPhase.Stopped;
         }
+        if (wait is null) return;
+        if (!wait.Wait(StopWait)) _log($"{_options.Room}: stopping failed to wait for its last movement to be written; the next start settles it from the records");
+        lock (_gate) _stopped = null;
+        wait.Dispose();
     }
 
     private void SafeTick()
@@ -257,37 +324,76 @@ public class RoundRoom : IDisposable
         {
             Tick();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             _log($"{_options.Room}: round tick failed: {e.Message}");
         }
     }
 
+    /// <summary>Lets the round go on after a movement's answer, unless the room is already doing so further up.</summary>
+    private void Advance()
+    {
+        if (Phase is not (RoundPhase.Idle or RoundPhase.Stopped)) AdvanceTo(_clock.GetUtcNow());
+    }
+
     private void AdvanceTo(DateTimeOffset now)
     {
-        // A loop, so a clock that jumped (a test, a stalled machine) still passes every step in order.
-        for (int guard = 0; guard < 16; guard++)
+        if (_advancing) return;
+        _advancing = true;
+        try
         {
-            switch (Phase)
+            // A loop, so a clock that jumped (a test, a stalled machine) still passes every step in order.
+            for (int guard = 0; guard < 16; guard++)
             {
-                case RoundPhase.Betting when now >= _stopAt:
-                    Phase = RoundPhase.Closing;
-                    PromptBets();
-                    Broadcast("stop_betting", _ => new KvObject());
-                    continue;
-                case RoundPhase.Closing when now >= _drawAt:
-                    DrawAndSettle(now);
-                    continue;
-                case RoundPhase.Result when now >= _resetAt:
-                    // Keep the cycle on its timeline, unless the clock jumped past a whole round.
-                    BeginRound(now - _resetAt < TimeSpan.FromSeconds(_options.RoundSeconds) ? _resetAt : now);
-                    foreach (var m in _members.Values)
-                        if (m.Spawned) m.KnownRound = RoundId;
-                    Broadcast("reset", _ => ResetState());
-                    continue;
+                switch (Phase)
+                {
+                    case RoundPhase.Betting when now >= _stopAt:
+                        Phase = RoundPhase.Closing;
+                        PromptBets();
+                        Broadcast("stop_betting", _ => new KvObject());
+                        continue;
+                    case RoundPhase.Closing when now >= _drawAt && BookHeld():
+                        continue;
+                    case RoundPhase.Closing when now >= _drawAt && _staking == 0:
+                        DrawAndSettle(now);
+                        continue;
+                    case RoundPhase.Result when _drawn is not null && !_settling && now >= _settleAgainAt:
+                        SubmitSettlement();
+                        continue;
+                    case RoundPhase.Result when _drawn is null && now >= _resetAt:
+                        // Keep the cycle on its timeline, unless the clock jumped past a whole round.
+                        BeginRound(now - _resetAt < TimeSpan.FromSeconds(_options.RoundSeconds) ? _resetAt : now);
+                        foreach (var m in _members.Values)
+                            if (m.Spawned) m.KnownRound = RoundId;
+                        Broadcast("reset", _ => ResetState());
+                        continue;
+                }
+                return;
             }
-            return;
         }
+        finally
+        {
+            _advancing = false;
+        }
+    }
+
+    /// <summary>
+    /// At the draw, a held "bet" that no second one followed was the answer to this round's prompt: its client never
+    /// answered an earlier one. It is booked for this round; the prompts before it are dropped. True when one was.
+    /// </summary>
+    private bool BookHeld()
+    {
+        bool any = false;
+        foreach (var m in _members.Values)
+        {
+            if (m.Held is not { } held) continue;
+            m.Held = null;
+            while (m.Prompts.Count > 0 && m.Prompts.Peek() <= RoundId) m.Prompts.Dequeue();
+            m.AnsweredRound = RoundId;
+            Book(m.Player, held.Data, held.At);
+            any = true;
+        }
+        return any;
     }
 
     /// <summary>Each player about to hear "stop_betting" owes this round a "bet", unless it has answered it already.</summary>
@@ -309,12 +415,12 @@ public class RoundRoom : IDisposable
     {
         RoundId = _nextRoundId++;
         PowerSpin = DrawPowerSpin();
-        _bets.Clear();
-        _bettors.Clear();
+        _bookings.Clear();
+        _drawn = null;
         _drawAt = start + TimeSpan.FromSeconds(_options.RoundSeconds);
         _stopAt = _drawAt - TimeSpan.FromSeconds(_options.StopBettingSecondsLeft);
         _resetAt = _drawAt + TimeSpan.FromSeconds(_options.ResultSeconds);
-        _roundRow = _records?.StartRound(_options.Room, RoundId, PowerSpin, start) ?? -1;
+        _ledger.OpenRound(_options.Room, RoundId, PowerSpin, start);
         Phase = RoundPhase.Betting;
     }
 
@@ -331,121 +437,208 @@ public class RoundRoom : IDisposable
     {
         string draw = _rules.Draw(_draws);
         Phase = RoundPhase.Result;
-        _history.Insert(0, (draw, PowerSpin));
-        if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
 
         var wins = new Dictionary<string, RoundWins>(StringComparer.Ordinal);
+        var bettors = new Dictionary<string, RoomPlayer>(StringComparer.Ordinal);
         var prizes = new List<BetPrize>();
-        foreach (var (user, bets) in _bets)
+        foreach (var (user, booking) in _bookings)
         {
-            var w = _rules.Settle(bets, draw, PowerSpin);
+            if (!booking.Taken) continue;
+            var w = _rules.Settle(booking.Seats, draw, PowerSpin);
             wins[user] = w;
+            bettors[user] = booking.Player;
             foreach (var (seat, prize) in w.Seats) prizes.Add(new BetPrize(user, seat, prize));
         }
-        // The record comes first: a win is never paid without its row.
-        _records?.RecordDraw(_roundRow, draw, now, prizes);
-        var balances = new Dictionary<string, int>(StringComparer.Ordinal);
-        foreach (var (user, w) in wins)
-            if (w.Total > 0) balances[user] = _wallet.Credit(user, (int)w.Total);
-        _log($"{_options.Room}: round {RoundId} drew {draw} (power spin {PowerSpin}), {wins.Count} players, {balances.Count} winners");
+        _drawn = new Drawn(new Settlement(_options.Room, RoundId, draw, now, prizes), wins, bettors);
+        SubmitSettlement();
+    }
 
-        Broadcast("lucky", p =>
+    private void SubmitSettlement()
+    {
+        var drawn = _drawn!;
+        _settling = true;
+        _ledger.Settle(drawn.Settlement, outcome => OnSettled(drawn, outcome));
+    }
+
+    /// <summary>The draw is paid: now the players hear of it, and the next round can start.</summary>
+    private void OnSettled(Drawn drawn, SettleOutcome outcome)
+    {
+        lock (_gate)
         {
-            var o = new KvObject().PutInt("psv", PowerSpin).PutText("lm", draw);
-            if (wins.TryGetValue(p.Name, out var w) && w.Total > 0)
+            _settling = false;
+            if (!ReferenceEquals(drawn, _drawn)) return;
+            if (outcome.Error is not null)
             {
-                o.PutInt("win", (int)w.Total)
-                 .PutInt("single_bet_won", (int)w.Single)
-                 .PutInt("double_bet_won", (int)w.Double)
-                 .PutInt("triple_bet_won", (int)w.Triple);
-                if (_rules.ReportsSideWins) o.PutInt("andhar_bet_won", (int)w.Andar).PutInt("bahar_bet_won", (int)w.Bahar);
-                o.PutInt("balance", balances[p.Name]);
+                _log($"{_options.Room}: settling round {drawn.Settlement.RoundId} failed ({outcome.Error}); trying again");
+                _settleAgainAt = _clock.GetUtcNow() + SettleRetry;
+                if (Phase == RoundPhase.Stopped) Quiet();
+                return;
             }
-            return o.PutInt("gid", (int)RoundId).PutKvArray("lucky_nos", History());
+            _drawn = null;
+            var s = drawn.Settlement;
+            // The history, "lucky" and the log show a draw once it is paid.
+            _history.Insert(0, (s.Draw, PowerSpin));
+            if (_history.Count > _options.HistoryLength) _history.RemoveRange(_options.HistoryLength, _history.Count - _options.HistoryLength);
+            int winners = 0;
+            foreach (var w in drawn.Wins.Values)
+                if (w.Total > 0) winners++;
+            _log($"{_options.Room}: round {s.RoundId} drew {s.Draw} (power spin {PowerSpin}), {drawn.Wins.Count} players, {winners} winners"
+                + (outcome.Applied ? "" : "; it had been settled before, nothing more was paid"));
+            Broadcast("lucky", p => Lucky(p, drawn, outcome));
+            foreach (var (user, player) in drawn.Bettors)
+                if (!IsHere(user)) _replies.PublishBalance(player);
+            _bookings.Clear();
+            if (Phase == RoundPhase.Stopped) Quiet();
+            else Advance();
+        }
+    }
+
+    private KvObject Lucky(RoomPlayer p, Drawn drawn, SettleOutcome outcome)
+    {
+        var s = drawn.Settlement;
+        var o = new KvObject().PutInt("psv", PowerSpin).PutText("lm", s.Draw);
+        if (drawn.Wins.TryGetValue(p.Name, out var w) && w.Total > 0)
+        {
+            o.PutInt("win", (int)w.Total)
+             .PutInt("single_bet_won", (int)w.Single)
+             .PutInt("double_bet_won", (int)w.Double)
+             .PutInt("triple_bet_won", (int)w.Triple);
+            if (_rules.ReportsSideWins) o.PutInt("andhar_bet_won", (int)w.Andar).PutInt("bahar_bet_won", (int)w.Bahar);
+            o.PutInt("balance", outcome.Balances.TryGetValue(p.Name, out int b) ? b : _ledger.BalanceOf(p.Name));
+        }
+        return o.PutInt("gid", (int)s.RoundId).PutKvArray("lucky_nos", History());
+    }
+
+    private void RefundRound(string why)
+    {
+        long round = RoundId;
+        var stakes = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (user, b) in _bookings)
+            if (b.Taken) stakes[user] = b.Total;
+        _ledger.Refund(new RefundOrder(_options.Room, round, stakes), outcome =>
+        {
+            lock (_gate)
+            {
+                _log(outcome.Error is null
+                    ? $"{_options.Room}: round {round} cancelled ({why}); {outcome.Paid.Count} players refunded"
+                    : $"{_options.Room}: refunding round {round} failed ({outcome.Error}); the next start refunds it");
+                _bookings.Clear();
+                Quiet();
+            }
         });
-        PublishToAbsentBettors();
-        _bets.Clear();
-        _bettors.Clear();
     }
 
-    /// <summary>Players who booked bets this round and have left since hear their balance now it is settled.</summary>
-    private void PublishToAbsentBettors()
-    {
-        foreach (var (user, player) in _bettors)
-        {
-            bool here = false;
-            foreach (var m in _members.Values)
-                if (string.Equals(m.Player.Name, user, StringComparison.Ordinal)) { here = true; break; }
-            if (!here) _replies.PublishBalance(player);
-        }
-    }
+    private void Quiet() => _stopped?.Set();
 
-    private void CancelRound(string why)
-    {
-        foreach (var (user, bets) in _bets)
-        {
-            int chips = SumOf(bets);
-            if (chips > 0) _wallet.Credit(user, chips);
-        }
-        if (_roundRow >= 0) _records?.CancelRound(_roundRow);
-        _log($"{_options.Room}: round {RoundId} cancelled ({why}); {_bets.Count} players refunded");
-        _bets.Clear();
-        _bettors.Clear();
-    }
-
-    private void Book(RoomPlayer player, KvObject data)
+    /// <param name="receivedAt">When the "bet" came in: a bet that came before the draw is booked even when it was held until then.</param>
+    private void Book(RoomPlayer player, KvObject data, DateTimeOffset receivedAt)
     {
         var seats = new Dictionary<string, int>(StringComparer.Ordinal);
         string? refusal = _rules.ReadBets(data, seats);
-        if (refusal is null && seats.Count == 0)
-        {
-            // Nothing booked this time; the client still learns its balance and what it already has in play.
-            _replies.Send(player, "bet", BetReply(player.Name));
-            return;
-        }
-        if (refusal is null && Phase != RoundPhase.Betting && Phase != RoundPhase.Closing)
-            refusal = "betting is closed";
-        if (refusal is null && _bets.TryGetValue(player.Name, out var booked))
-        {
-            if (SameSeats(booked, seats))
-            {
-                // The client answered a second prompt of the round ("init" with little time left, then "stop_betting")
-                // with the same bets: they are booked once, and it hears so again.
-                _replies.Send(player, "bet", BetReply(player.Name));
-                return;
-            }
-            refusal = "this round's bets are already booked";
-        }
-        int total = 0;
-        if (refusal is null)
-        {
-            long sum = 0;
-            foreach (var (seat, chips) in seats)
-            {
-                if (chips > _rules.LimitFor(seat)) { refusal = $"seat {seat} over its limit"; break; }
-                sum += chips;
-            }
-            if (refusal is null && sum > int.MaxValue) refusal = "total out of range";
-            total = (int)Math.Min(sum, int.MaxValue);
-        }
-        if (refusal is null && !_wallet.TryDebit(player.Name, total, out _))
-            refusal = "over the balance";
         if (refusal is not null)
         {
-            Refuse(player, refusal);
+            AfterStake(player.Name, () => Refuse(player, refusal));
             return;
         }
-        _bets[player.Name] = seats;
-        _bettors[player.Name] = player;
-        if (_roundRow >= 0) _records?.AddBets(_roundRow, player.Name, seats, _clock.GetUtcNow());
-        _replies.Send(player, "bet", BetReply(player.Name));
+        if (seats.Count == 0)
+        {
+            // Nothing to take this time; the client still learns its balance and what it already has in play.
+            AfterStake(player.Name, () => _replies.Send(player, "bet", BetReply(player.Name)));
+            return;
+        }
+        if (_bookings.TryGetValue(player.Name, out var booked))
+        {
+            // Decided once the first stake is answered: it may yet be refused.
+            if (!booked.Taken) (booked.Waiting ??= []).Add(() => Book(player, data, receivedAt));
+            // The client answered a second prompt of the round ("init" with little time left, then "stop_betting")
+            // with the same bets: they are taken once, and it hears so again.
+            else if (SameSeats(booked.Seats, seats)) _replies.Send(player, "bet", BetReply(player.Name));
+            else Refuse(player, "this round's bets are already booked");
+            return;
+        }
+        var now = _clock.GetUtcNow();
+        if (Phase is not (RoundPhase.Betting or RoundPhase.Closing) || receivedAt >= _drawAt)
+        {
+            Refuse(player, "betting is closed");
+            return;
+        }
+        long sum = 0, mostWon = _rules.MostWon(seats, PowerSpin);
+        foreach (var (seat, chips) in seats)
+        {
+            if (chips > _rules.LimitFor(seat))
+            {
+                Refuse(player, $"seat {seat} over its limit");
+                return;
+            }
+            sum += chips;
+        }
+        if (sum > int.MaxValue)
+        {
+            Refuse(player, "total out of range");
+            return;
+        }
+        var booking = new Booking(player, seats, (int)sum);
+        _bookings[player.Name] = booking;
+        _staking++;
+        try
+        {
+            _ledger.Stake(new StakeOrder(_options.Room, RoundId, player.Name, seats, (int)sum, mostWon, now), outcome => OnStaked(booking, outcome));
+        }
+        catch
+        {
+            // A ledger that takes no movement (it is closing) leaves nothing waiting for an answer that never comes.
+            _staking--;
+            _bookings.Remove(player.Name);
+            throw;
+        }
+    }
+
+    /// <summary>The ledger has answered a stake: the player hears it, then whatever waited for it.</summary>
+    private void OnStaked(Booking booking, StakeOutcome outcome)
+    {
+        lock (_gate)
+        {
+            _staking--;
+            var player = booking.Player;
+            if (outcome.Taken)
+            {
+                booking.Taken = true;
+                _replies.Send(player, "bet", BetReply(player.Name));
+            }
+            else
+            {
+                if (_bookings.TryGetValue(player.Name, out var b) && ReferenceEquals(b, booking)) _bookings.Remove(player.Name);
+                _log($"{_options.Room}: bet_not_saved for {player.Name}: {outcome.Refusal}");
+                _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", outcome.Balance));
+            }
+            var waiting = booking.Waiting;
+            booking.Waiting = null;
+            if (waiting is not null)
+                foreach (var answer in waiting) answer();
+            if (!IsHere(player.Name)) _replies.PublishBalance(player);
+            Advance();
+        }
+    }
+
+    /// <summary>Answers the player now, or after its stake on its way to the disk, so the answers keep their order.</summary>
+    private void AfterStake(string user, Action answer)
+    {
+        if (_bookings.TryGetValue(user, out var b) && !b.Taken) (b.Waiting ??= []).Add(answer);
+        else answer();
+    }
+
+    private bool IsHere(string user)
+    {
+        foreach (var m in _members.Values)
+            if (string.Equals(m.Player.Name, user, StringComparison.Ordinal)) return true;
+        return false;
     }
 
     /// <summary>"bet_not_saved" with the balance: nothing was taken.</summary>
     private void Refuse(RoomPlayer player, string why)
     {
         _log($"{_options.Room}: bet_not_saved for {player.Name}: {why}");
-        _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", _wallet.GetBalance(player.Name)));
+        _replies.Send(player, "bet_not_saved", new KvObject().PutInt("balance", _ledger.BalanceOf(player.Name)));
     }
 
     private static bool SameSeats(Dictionary<string, int> a, Dictionary<string, int> b)
@@ -456,15 +649,17 @@ public class RoundRoom : IDisposable
         return true;
     }
 
+    private int InPlay(string user) => _bookings.TryGetValue(user, out var b) && b.Taken ? b.Total : 0;
+
     private KvObject BetReply(string user) =>
-        new KvObject().PutInt("balance", _wallet.GetBalance(user)).PutInt("inplay", _bets.TryGetValue(user, out var b) ? SumOf(b) : 0);
+        new KvObject().PutInt("balance", _ledger.BalanceOf(user)).PutInt("inplay", InPlay(user));
 
     private KvObject RoundState(RoomPlayer player)
     {
         var state = new KvObject()
             .PutInt("id", player.UserId)
-            .PutInt("balance", _wallet.GetBalance(player.Name))
-            .PutInt("inPlay", _bets.TryGetValue(player.Name, out var b) ? SumOf(b) : 0)
+            .PutInt("balance", _ledger.BalanceOf(player.Name))
+            .PutInt("inPlay", InPlay(player.Name))
             .PutInt("spin_no", (int)RoundId)
             .PutInt("sec", SecondsLeftAt(_clock.GetUtcNow()))
             .PutKvArray("result", History())
@@ -505,12 +700,5 @@ public class RoundRoom : IDisposable
     {
         foreach (var m in _members.Values)
             if (m.Spawned) _replies.Send(m.Player, command, build(m.Player));
-    }
-
-    private static int SumOf(Dictionary<string, int> bets)
-    {
-        long t = 0;
-        foreach (var v in bets.Values) t += v;
-        return (int)Math.Min(t, int.MaxValue);
     }
 }

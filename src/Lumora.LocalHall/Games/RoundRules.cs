@@ -45,6 +45,12 @@ public interface IRoundRules
     /// <summary>Settles one player's bets against the draw and the round's power-spin value.</summary>
     RoundWins Settle(IReadOnlyDictionary<string, int> bets, string draw, int powerSpin);
 
+    /// <summary>
+    /// The most one player's bets (as <see cref="ReadBets"/> accepts them) can win on any draw: the largest
+    /// <see cref="RoundWins.Total"/> that <see cref="Settle"/> gives over every draw. The hall takes a stake only when that win still fits the balance.
+    /// </summary>
+    long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin);
+
     /// <summary>Whether "lucky" carries "andhar_bet_won" and "bahar_bet_won" beside the three usual kinds.</summary>
     bool ReportsSideWins => false;
 

@@ -43,4 +43,8 @@ public sealed class SpinToWinRules : IRoundRules
         long prize = (long)chips * _options.Prize * Math.Max(1, powerSpin);
         return new RoundWins(prize, 0, 0, [(draw, prize)]);
     }
+
+    /// <summary>One seat wins a draw, so the most is the largest stake times the prize.</summary>
+    public long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin) =>
+        bets.Count == 0 ? 0 : (long)Math.Max(0, bets.Values.Max()) * _options.Prize * Math.Max(1, powerSpin);
 }

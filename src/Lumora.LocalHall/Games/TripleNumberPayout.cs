@@ -40,6 +40,32 @@ public static class TripleNumberPayout
         return new RoundWins(single, dbl, triple, seats);
     }
 
+    /// <summary>The largest total <see cref="Settle"/> gives for the bets over the thousand draws.</summary>
+    public static long MostWon(IReadOnlyDictionary<string, int> bets, IReadOnlyDictionary<int, int> prizes, int powerSpin)
+    {
+        // Chips per seat of each length, indexed by the seat's number: a draw "abc" pays triple[abc], pair[bc], single[c].
+        Span<long> single = stackalloc long[10], pair = stackalloc long[100], triple = stackalloc long[1000];
+        single.Clear();
+        pair.Clear();
+        triple.Clear();
+        foreach (var (seat, chips) in bets)
+        {
+            if (!IsSeatKey(seat) || chips <= 0) continue;
+            int n = 0;
+            foreach (char c in seat) n = n * 10 + (c - '0');
+            switch (seat.Length)
+            {
+                case 1: single[n] += chips; break;
+                case 2: pair[n] += chips; break;
+                default: triple[n] += chips; break;
+            }
+        }
+        long p1 = prizes[1], p2 = prizes[2], p3 = prizes[3], best = 0;
+        for (int d = 0; d < 1000; d++)
+            best = Math.Max(best, triple[d] * p3 + pair[d % 100] * p2 + single[d % 10] * p1);
+        return best * Math.Max(1, powerSpin);
+    }
+
     /// <summary>True when the seat wins on the draw: it equals the draw's last one, two or three digits.</summary>
     public static bool Wins(string seat, string draw) =>
         seat.Length is >= 1 and <= 3 && draw.Length == 3 && string.CompareOrdinal(draw, 3 - seat.Length, seat, 0, seat.Length) == 0;

@@ -20,6 +20,9 @@ public sealed class TripleNumberRules(TripleNumberOptions options) : IRoundRules
     public RoundWins Settle(IReadOnlyDictionary<string, int> bets, string draw, int powerSpin) =>
         TripleNumberPayout.Settle(bets, draw, options.Prizes, powerSpin);
 
+    public long MostWon(IReadOnlyDictionary<string, int> bets, int powerSpin) =>
+        TripleNumberPayout.MostWon(bets, options.Prizes, powerSpin);
+
     public void AddRoundState(KvObject state)
     {
         var prizes = new KvArray();
@@ -30,6 +33,19 @@ public sealed class TripleNumberRules(TripleNumberOptions options) : IRoundRules
 }
 
 /// <summary>The round engine of the triple-number room ("LM1"): the shared cycle with <see cref="TripleNumberRules"/>.</summary>
-public sealed class TripleNumberRoom(TripleNumberOptions options, IHallWallet wallet, IRoomReplies replies,
-    HallRecords? records = null, TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
-    : RoundRoom(options, new TripleNumberRules(options), wallet, replies, records, clock, draws, log);
+public sealed class TripleNumberRoom : RoundRoom
+{
+    /// <summary>A room over a wallet and, optionally, a record of its own.</summary>
+    public TripleNumberRoom(TripleNumberOptions options, IHallWallet wallet, IRoomReplies replies,
+        HallRecords? records = null, TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
+        : base(options, new TripleNumberRules(options), wallet, replies, records, clock, draws, log)
+    {
+    }
+
+    /// <summary>A room that moves its money through <paramref name="ledger"/>.</summary>
+    public TripleNumberRoom(TripleNumberOptions options, IRoundLedger ledger, IRoomReplies replies,
+        TimeProvider? clock = null, IDrawSource? draws = null, Action<string>? log = null)
+        : base(options, new TripleNumberRules(options), ledger, replies, clock, draws, log)
+    {
+    }
+}

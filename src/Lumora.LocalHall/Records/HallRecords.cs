@@ -1,26 +1,49 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
+using Lumora.LocalHall.Games;
 using Microsoft.Data.Sqlite;
 
 namespace Lumora.LocalHall.Records;
 
 /// <summary>
-/// The hall's SQLite record of every round, every player's bets and what they won, in the data folder's
-/// "records.db". The admin web API reads it; the schema is described in Records/README.md and stays simple:
+/// The hall's one database, "records.db" in the data folder: the accounts with their balances, and every round,
+/// every player's bets and what they won. The admin web API reads it; the schema is described in Records/README.md:
 /// <code>
+/// accounts(id, name, name_key, salt, hash, iterations, balance, blocked)
 /// rounds(id, game, round_id, draw, power_spin, cancelled, started_at, drawn_at)
 /// bets(id, round -> rounds.id, user, seat, chips, prize, placed_at)
+/// hall(key, value)
 /// </code>
-/// Every statement is parameterised; names and seats from the network never become SQL text.
-/// Thread-safe: one connection, used under a lock (the hall's rooms write from several threads).
+/// Money moves only with its record, each movement one transaction (see <see cref="IRoundLedger"/>): a stake lowers
+/// the balance and writes its bets; a settlement writes the draw and the prizes and raises the winners' balances; a
+/// refund pays an undrawn round back and marks it cancelled. A settled or cancelled round takes no other movement,
+/// and a player stakes once a round, so after a crash at any point the file holds each movement whole or not at all.
 /// </summary>
-public sealed class HallRecords : IDisposable
+/// <remarks>
+/// <para>One writer thread owns the connection and commits in groups: each transaction takes every movement queued
+/// since the last one (many players' stakes, a settlement), so the disk is synced once per group instead of once per
+/// bet (<c>synchronous = FULL</c> in write-ahead-log mode). A caller is answered once its movement is durable and is
+/// never kept waiting behind a lock of its own; balances are also kept in memory as last committed, so reading one
+/// never waits for the disk. Readers on their own connections (the admin web API) never block the writer.</para>
+/// <para>The file and its -wal and -shm companions are readable by the owner only from their first byte.</para>
+/// <para>Every statement is parameterised; names and seats from the network never become SQL text.</para>
+/// </remarks>
+public sealed partial class HallRecords : IRoundLedger, IDisposable
 {
-    /// <summary>File name of the records database inside the hall's data folder.</summary>
+    /// <summary>File name of the database inside the hall's data folder.</summary>
     public const string FileName = "records.db";
 
+    /// <summary>Movements that may wait for the disk at once; past it, new ones are refused and logged.</summary>
+    public const int MaxQueued = 100_000;
+
+    /// <summary>Most movements one transaction takes, so one commit never grows without bound.</summary>
+    private const int MaxBatch = 8192;
+
+    private const int SchemaVersion = 2;
+
     private const string Schema = """
-        PRAGMA journal_mode = WAL;
         PRAGMA foreign_keys = ON;
+        PRAGMA temp_store = MEMORY;
         CREATE TABLE IF NOT EXISTS rounds (
             id          INTEGER PRIMARY KEY AUTOINCREMENT,
             game        TEXT    NOT NULL,
@@ -43,194 +66,359 @@ public sealed class HallRecords : IDisposable
         );
         CREATE INDEX IF NOT EXISTS bets_by_round ON bets(round);
         CREATE INDEX IF NOT EXISTS bets_by_user ON bets(user, round);
+        CREATE INDEX IF NOT EXISTS rounds_open ON rounds(game) WHERE draw IS NULL AND cancelled = 0;
+        CREATE TABLE IF NOT EXISTS accounts (
+            id          INTEGER PRIMARY KEY,
+            name        TEXT    NOT NULL,
+            name_key    TEXT    NOT NULL UNIQUE,
+            salt        TEXT    NOT NULL,
+            hash        TEXT    NOT NULL,
+            iterations  INTEGER NOT NULL,
+            balance     INTEGER NOT NULL CHECK (balance BETWEEN 0 AND 2147483647),
+            blocked     INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE IF NOT EXISTS hall (
+            key         TEXT    PRIMARY KEY,
+            value       TEXT    NOT NULL
+        );
         """;
 
     private readonly SqliteConnection _db;
-    private readonly object _lock = new();
+    private readonly Statements _sql;
+    // The writer's transaction while a batch runs; statements made on the way join it.
+    private SqliteTransaction? _tx;
+    private readonly Thread _writer;
+    private readonly object _queueLock = new();
+    private List<Work> _queue = new();
+    private bool _closing;
 
-    /// <summary>Opens (creating when missing) the records in <paramref name="dataDirectory"/>.</summary>
+    // Written by the writer thread only, after a commit; read by any thread.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, LedgerAccount> _accounts = new(StringComparer.OrdinalIgnoreCase);
+
+    // The writer thread's own state: the rounds that can still take a movement, and what each player staked on them.
+    private readonly Dictionary<(string Game, long RoundId), OpenRound> _open = new();
+
+    /// <summary>Opens (creating when missing) the database in <paramref name="dataDirectory"/>.</summary>
     public HallRecords(string dataDirectory)
-        : this(new SqliteConnectionStringBuilder
+        : this(PrepareFile(Path.Combine(PrivatePaths.CreateFolder(dataDirectory), FileName)), prepared: true)
+    {
+    }
+
+    /// <param name="path">The database file, made owner-only already; null for a database in memory.</param>
+    private HallRecords(string? path, bool prepared)
+    {
+        _ = prepared;
+        FilePath = path;
+        _db = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            DataSource = Path.Combine(Directory.CreateDirectory(dataDirectory).FullName, FileName),
+            DataSource = path ?? ":memory:",
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-        })
-    {
-    }
-
-    private HallRecords(SqliteConnectionStringBuilder connection)
-    {
-        _db = new SqliteConnection(connection.ToString());
+        }.ToString());
         _db.Open();
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = Schema;
-        cmd.ExecuteNonQuery();
-    }
-
-    /// <summary>An in-memory record store, for tests and for a hall run without a data folder.</summary>
-    public static HallRecords InMemory() => new(new SqliteConnectionStringBuilder { DataSource = ":memory:" });
-
-    /// <summary>The next round number of a game: one past the highest recorded, 1 for a new game.</summary>
-    public long NextRoundId(string game)
-    {
-        lock (_lock)
+        try
         {
-            using var cmd = Command("SELECT COALESCE(MAX(round_id), 0) + 1 FROM rounds WHERE game = $game", ("$game", game));
-            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>Records the start of a round and returns its row id (the key of its bets).</summary>
-    public long StartRound(string game, long roundId, int powerSpin, DateTimeOffset startedAt)
-    {
-        lock (_lock)
-        {
-            using var cmd = Command(
-                "INSERT INTO rounds (game, round_id, power_spin, started_at) VALUES ($game, $rid, $ps, $at) RETURNING id",
-                ("$game", game), ("$rid", roundId), ("$ps", powerSpin), ("$at", Stamp(startedAt)));
-            return Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>Records one player's bets of a round, all or nothing.</summary>
-    public void AddBets(long round, string user, IEnumerable<KeyValuePair<string, int>> seats, DateTimeOffset placedAt)
-    {
-        lock (_lock)
-        {
-            using var tx = _db.BeginTransaction();
-            using var cmd = Command(
-                "INSERT INTO bets (round, user, seat, chips, placed_at) VALUES ($round, $user, $seat, $chips, $at)",
-                ("$round", round), ("$user", user), ("$seat", ""), ("$chips", 0), ("$at", Stamp(placedAt)));
-            cmd.Transaction = tx;
-            foreach (var (seat, chips) in seats)
+            if (path is not null)
             {
-                cmd.Parameters["$seat"].Value = seat;
-                cmd.Parameters["$chips"].Value = chips;
-                cmd.ExecuteNonQuery();
+                // Every commit is on the disk before its callers hear of it; write-ahead logging keeps that to one
+                // sync of the log per commit and lets readers on other connections go on while it writes.
+                Execute("PRAGMA journal_mode = WAL");
+                Execute("PRAGMA synchronous = FULL");
             }
-            tx.Commit();
+            Execute(Schema);
+            Execute($"PRAGMA user_version = {SchemaVersion}");
+            _sql = new Statements(_db);
+            LoadAccounts();
+            LoadOpenRounds();
         }
+        catch
+        {
+            _db.Dispose();
+            throw;
+        }
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "hall records" };
+        _writer.Start();
     }
 
-    /// <summary>Records the draw of a round and the prize of every winning bet, all or nothing.</summary>
-    public void RecordDraw(long round, string draw, DateTimeOffset drawnAt, IEnumerable<BetPrize> prizes)
+    /// <summary>A database in memory, for tests and for a hall run without a data folder.</summary>
+    public static HallRecords InMemory() => new(null, prepared: true);
+
+    /// <summary>The database file, or null for one in memory.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Where the records write what goes wrong (a movement that could not be written, a full queue).</summary>
+    public Action<string>? Log { get; set; }
+
+    /// <summary>Stops taking movements, writes what is queued, and closes the file.</summary>
+    public void Dispose()
     {
-        lock (_lock)
+        lock (_queueLock)
         {
-            using var tx = _db.BeginTransaction();
-            using (var cmd = Command("UPDATE rounds SET draw = $draw, drawn_at = $at WHERE id = $round",
-                       ("$draw", draw), ("$at", Stamp(drawnAt)), ("$round", round)))
+            if (_closing) return;
+            _closing = true;
+            Monitor.PulseAll(_queueLock);
+        }
+        if (Thread.CurrentThread != _writer) _writer.Join();
+        try
+        {
+            // Folds the log back into the file, so a clean stop leaves one file behind.
+            if (FilePath is not null) Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+        catch (SqliteException e)
+        {
+            WriteLog("records: the closing checkpoint failed: " + e.Message);
+        }
+        _sql.Dispose();
+        _db.Dispose();
+    }
+
+    // ---- the writer ----
+
+    /// <summary>One unit of the writer's work: run inside a transaction, then told whether it became durable.</summary>
+    private abstract class Work
+    {
+        public abstract void Run(Batch batch);
+
+        /// <summary>Called on the writer thread once the transaction committed (null) or failed (the error).</summary>
+        public abstract void Finish(Exception? error);
+    }
+
+    private sealed class Job<T>(Func<Batch, T> run, Action<T?, Exception?> finish) : Work
+    {
+        private T? _result;
+
+        public override void Run(Batch batch) => _result = run(batch);
+
+        public override void Finish(Exception? error) => finish(error is null ? _result : default, error);
+    }
+
+    /// <summary>
+    /// The movements of one transaction. Balances changed in it are seen by the movements after it and published to
+    /// the accounts only once it commits; the writer's own state is changed at once and put back if it fails.
+    /// </summary>
+    private sealed class Batch
+    {
+        public readonly Dictionary<LedgerAccount, int> Balances = new();
+        public readonly Dictionary<string, LedgerAccount> NewAccounts = new(StringComparer.OrdinalIgnoreCase);
+        public readonly List<Action> OnCommit = new();
+        public readonly List<Action> Undo = new();
+
+        public int BalanceOf(LedgerAccount a) => Balances.TryGetValue(a, out int b) ? b : a.Balance;
+    }
+
+    private void Enqueue(Work work)
+    {
+        string? refusal = null;
+        lock (_queueLock)
+        {
+            if (_closing) throw new ObjectDisposedException(nameof(HallRecords), "The hall's records are closed.");
+            if (_queue.Count >= MaxQueued) refusal = $"records: {_queue.Count} movements are waiting for the disk; one more is refused";
+            else
             {
-                cmd.Transaction = tx;
-                cmd.ExecuteNonQuery();
+                _queue.Add(work);
+                if (_queue.Count == 1) Monitor.Pulse(_queueLock);
             }
-            using (var cmd = Command("UPDATE bets SET prize = $prize WHERE round = $round AND user = $user AND seat = $seat",
-                       ("$prize", 0L), ("$round", round), ("$user", ""), ("$seat", "")))
+        }
+        if (refusal is null) return;
+        WriteLog(refusal);
+        work.Finish(new InvalidOperationException("The hall is busy writing; try again."));
+    }
+
+    private void WriteLoop()
+    {
+        var taken = new List<Work>();
+        while (true)
+        {
+            lock (_queueLock)
             {
-                cmd.Transaction = tx;
-                foreach (var p in prizes)
+                while (_queue.Count == 0 && !_closing) Monitor.Wait(_queueLock);
+                if (_queue.Count == 0) return;
+                if (_queue.Count <= MaxBatch) (taken, _queue) = (_queue, taken);
+                else
                 {
-                    cmd.Parameters["$prize"].Value = p.Prize;
-                    cmd.Parameters["$user"].Value = p.User;
-                    cmd.Parameters["$seat"].Value = p.Seat;
-                    cmd.ExecuteNonQuery();
+                    taken.AddRange(_queue.GetRange(0, MaxBatch));
+                    _queue.RemoveRange(0, MaxBatch);
                 }
             }
-            tx.Commit();
+            RunBatch(taken);
+            taken.Clear();
         }
     }
 
     /// <summary>
-    /// Rounds of <paramref name="game"/> that started and were never drawn (the hall stopped mid-round), with
-    /// each player's chips on them; the caller refunds them and then calls <see cref="CancelRound"/>.
+    /// Runs the movements in one transaction. When it fails, each movement is tried again in a transaction of its
+    /// own, so one that cannot be written (or a fault in one) does not take the others with it.
     /// </summary>
-    public List<UnsettledRound> UnsettledRounds(string game)
+    private void RunBatch(List<Work> items)
     {
-        lock (_lock)
+        var batch = new Batch();
+        var error = TryCommit(items, batch);
+        if (error is null)
         {
-            var rounds = new List<UnsettledRound>();
-            using (var cmd = Command("SELECT id, round_id FROM rounds WHERE game = $game AND draw IS NULL AND cancelled = 0 ORDER BY id", ("$game", game)))
-            using (var r = cmd.ExecuteReader())
-                while (r.Read()) rounds.Add(new UnsettledRound(r.GetInt64(0), r.GetInt64(1), new Dictionary<string, long>()));
-            foreach (var round in rounds)
+            foreach (var (account, balance) in batch.Balances) account.Balance = balance;
+            foreach (var action in batch.OnCommit) action();
+            foreach (var item in items) Finish(item, null);
+            return;
+        }
+        for (int i = batch.Undo.Count - 1; i >= 0; i--) batch.Undo[i]();
+        ReloadBalances();
+        if (items.Count == 1)
+        {
+            WriteLog("records: a movement was not written: " + error.Message);
+            Finish(items[0], error);
+            return;
+        }
+        foreach (var item in items) RunBatch([item]);
+    }
+
+    private Exception? TryCommit(List<Work> items, Batch batch)
+    {
+        SqliteTransaction? tx = null;
+        try
+        {
+            tx = _db.BeginTransaction(deferred: false);
+            _tx = tx;
+            _sql.Bind(tx);
+            foreach (var item in items) item.Run(batch);
+            tx.Commit();
+            return null;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            try { tx?.Rollback(); }
+            catch (Exception) { /* a failed commit rolls back by itself */ }
+            return e;
+        }
+        finally
+        {
+            _tx = null;
+            tx?.Dispose();
+        }
+    }
+
+    private void Finish(Work item, Exception? error)
+    {
+        try { item.Finish(error); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A caller's fault must not stop the writer: everyone after it still waits for an answer.
+            WriteLog("records: a movement's answer failed: " + e);
+        }
+    }
+
+    /// <summary>Runs <paramref name="run"/> in a transaction and waits until it is durable; its exception is thrown here.</summary>
+    private T RunNow<T>(Func<Batch, T> run)
+    {
+        T? result = default;
+        Exception? error = null;
+        if (Thread.CurrentThread == _writer)
+        {
+            // Called from an answer on the writer thread: nothing is open there, so it runs as a transaction of its own.
+            RunBatch([new Job<T>(run, (r, e) => { result = r; error = e; })]);
+        }
+        else
+        {
+            using var done = new ManualResetEventSlim();
+            Enqueue(new Job<T>(run, (r, e) =>
             {
-                using var cmd = Command("SELECT user, SUM(chips) FROM bets WHERE round = $round GROUP BY user", ("$round", round.Round));
-                using var r = cmd.ExecuteReader();
-                while (r.Read()) round.ChipsByUser[r.GetString(0)] = r.GetInt64(1);
-            }
-            return rounds;
+                result = r;
+                error = e;
+                done.Set();
+            }));
+            done.Wait();
+        }
+        if (error is not null) ExceptionDispatchInfo.Capture(error).Throw();
+        return result!;
+    }
+
+    private void RunNow(Action<Batch> run) => RunNow<bool>(b =>
+    {
+        run(b);
+        return true;
+    });
+
+    // ---- start-up ----
+
+    /// <summary>Makes the file owner-only before SQLite opens it; its -wal and -shm files take the same rights.</summary>
+    private static string PrepareFile(string path)
+    {
+        PrivatePaths.CreateFile(path);
+        PrivatePaths.Narrow(path + "-wal");
+        PrivatePaths.Narrow(path + "-shm");
+        return path;
+    }
+
+    private void LoadAccounts()
+    {
+        using var cmd = Command("SELECT id, name, salt, hash, iterations, balance, blocked FROM accounts");
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var a = new LedgerAccount(r.GetInt64(0), r.GetString(1), new Credentials(r.GetString(2), r.GetString(3), r.GetInt32(4)), r.GetInt32(5), r.GetInt64(6) != 0);
+            _accounts[a.Name] = a;
         }
     }
 
-    /// <summary>Marks a round as cancelled (its bets were refunded).</summary>
-    public void CancelRound(long round)
+    /// <summary>
+    /// The rounds an earlier run left undrawn stay open until their room refunds them; what each player has on them
+    /// counts against the balance's range meanwhile.
+    /// </summary>
+    private void LoadOpenRounds()
     {
-        lock (_lock)
+        using var cmd = Command("""
+            SELECT r.id, r.game, r.round_id, b.user, SUM(b.chips) FROM rounds r LEFT JOIN bets b ON b.round = r.id
+            WHERE r.draw IS NULL AND r.cancelled = 0 GROUP BY r.id, b.user
+            """);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
         {
-            using var cmd = Command("UPDATE rounds SET cancelled = 1 WHERE id = $round", ("$round", round));
-            cmd.ExecuteNonQuery();
+            var key = (r.GetString(1), r.GetInt64(2));
+            if (!_open.TryGetValue(key, out var round)) _open[key] = round = new OpenRound(r.GetInt64(0));
+            if (r.IsDBNull(3)) continue;
+            long chips = r.GetInt64(4);
+            round.Stakes[r.GetString(3)] = chips;
+            if (_accounts.TryGetValue(r.GetString(3), out var a)) a.Exposure += chips;
         }
     }
 
-    /// <summary>The last <paramref name="count"/> draws of a game, most recent first.</summary>
-    public List<RecordedDraw> LastDraws(string game, int count)
+    private void ReloadBalances()
     {
-        lock (_lock)
+        try
         {
-            var list = new List<RecordedDraw>();
-            using var cmd = Command(
-                "SELECT round_id, draw, power_spin FROM rounds WHERE game = $game AND draw IS NOT NULL ORDER BY round_id DESC LIMIT $n",
-                ("$game", game), ("$n", count));
+            using var cmd = Command("SELECT name, balance FROM accounts");
             using var r = cmd.ExecuteReader();
-            while (r.Read()) list.Add(new RecordedDraw(r.GetInt64(0), r.GetString(1), r.GetInt32(2)));
-            return list;
+            while (r.Read())
+                if (_accounts.TryGetValue(r.GetString(0), out var a)) a.Balance = r.GetInt32(1);
         }
-    }
-
-    /// <summary>One recorded round, or null.</summary>
-    public RoundRecord? GetRound(string game, long roundId)
-    {
-        lock (_lock)
+        catch (SqliteException e)
         {
-            using var cmd = Command(
-                "SELECT id, round_id, draw, power_spin, cancelled, started_at, drawn_at FROM rounds WHERE game = $game AND round_id = $rid",
-                ("$game", game), ("$rid", roundId));
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) return null;
-            return new RoundRecord(r.GetInt64(0), game, r.GetInt64(1), r.IsDBNull(2) ? null : r.GetString(2), r.GetInt32(3),
-                r.GetInt64(4) != 0, r.GetString(5), r.IsDBNull(6) ? null : r.GetString(6));
+            WriteLog("records: balances could not be read back: " + e.Message);
         }
     }
 
-    /// <summary>The bets of one round (by row id), in the order they were placed.</summary>
-    public List<BetRecord> GetBets(long round)
+    private void Execute(string sql)
     {
-        lock (_lock)
-        {
-            var list = new List<BetRecord>();
-            using var cmd = Command("SELECT user, seat, chips, prize FROM bets WHERE round = $round ORDER BY id", ("$round", round));
-            using var r = cmd.ExecuteReader();
-            while (r.Read()) list.Add(new BetRecord(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
-            return list;
-        }
-    }
-
-    public void Dispose()
-    {
-        lock (_lock) _db.Dispose();
+        using var cmd = Command(sql);
+        cmd.ExecuteNonQuery();
     }
 
     private SqliteCommand Command(string sql, params (string Name, object Value)[] args)
     {
         var cmd = _db.CreateCommand();
         cmd.CommandText = sql;
+        cmd.Transaction = _tx;
         foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value);
         return cmd;
     }
 
+    private void WriteLog(string line)
+    {
+        try { Log?.Invoke(line); }
+        catch (Exception) { /* a broken sink must not stop the writer */ }
+    }
+
     /// <summary>Times are stored as ISO 8601 UTC texts, which sort and compare as text.</summary>
-    private static string Stamp(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+    internal static string Stamp(DateTimeOffset t) => t.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 }
 
 /// <summary>The prize one player won on one seat of a round.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumora.Engine.Animation;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Particles;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
@@ -49,7 +48,7 @@ public static class CardWheelScreen
     private const float ColumnButtonY = 150, ColumnButtonH = 54, CellTop = 210;
 
     private static readonly Color32 ClearFill = new(176, 40, 52), RepeatFill = new(40, 120, 200), DoubleFill = new(220, 140, 20);
-    private static readonly Color32 InfoFill = new(90, 70, 160), RemoveFill = new(120, 60, 60), OffFill = new(70, 60, 64);
+    private static readonly Color32 InfoFill = new(90, 70, 160), RemoveFill = new(120, 60, 60);
     private static readonly Color32 GroupFill = new(236, 196, 100), GroupLight = new(255, 250, 200, 230), GroupInk = new(60, 24, 0);
 
     /// <summary>Registers the template with the runtime, so the shell can create the screen when "KX2" is joined.</summary>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Lumora.Engine.Animation;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Particles;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;

@@ -194,12 +194,12 @@ public class GameController : Component
                 Debug.Log("balkance: " + newBalance);
                 var inPlay = data.GetInt(Protocol.KeyInPlayBet);
                 Debug.Log("inplay: " + inPlay);
-                balance = newBalance;
+                TakeHallBalance(newBalance);
                 ui?.UpdateBetResponse(balance, inPlay);
                 break;
             }
             case Protocol.ReplyBetNotSaved:
-                balance = data.GetInt(Protocol.KeyBalance);
+                TakeHallBalance(data.GetInt(Protocol.KeyBalance));
                 RequireUi(ui).UpdateBalance(balance);
                 ui!.UpdateBetNotSavedResponse(balance);
                 break;
@@ -225,6 +225,20 @@ public class GameController : Component
                 break;
         }
     }
+
+    /// <summary>
+    /// A balance the hall sent, as the session keeps it: less the chips the open game has booked on its board and
+    /// not yet sent, which the hall does not know of. Returns the balance kept.
+    /// </summary>
+    public int TakeHallBalance(int hallBalance)
+    {
+        long kept = (long)hallBalance - UnsentChipsOfGame();
+        balance = (int)Math.Clamp(kept, int.MinValue, int.MaxValue);
+        return balance;
+    }
+
+    private static int UnsentChipsOfGame() =>
+        UIManager.Instance?.gameInterface is IRoundMoney game and not Component { IsDestroyed: true } ? game.UnsentChips : 0;
 
     private static UIManager RequireUi(UIManager? ui) =>
         ui ?? throw new InvalidOperationException("No UIManager in the scene to forward the reply to");
@@ -296,7 +310,7 @@ public class GameController : Component
             wins.tripleWin = data.GetInt(Protocol.KeyTripleBetWon);
             if (data.ContainsKey(Protocol.KeyAndharBetWon)) wins.andarWin = data.GetInt(Protocol.KeyAndharBetWon);
             if (data.ContainsKey(Protocol.KeyBaharBetWon)) wins.baharWin = data.GetInt(Protocol.KeyBaharBetWon);
-            balance = data.GetInt(Protocol.KeyBalance);
+            TakeHallBalance(data.GetInt(Protocol.KeyBalance));
             hasWin = true;
         }
 

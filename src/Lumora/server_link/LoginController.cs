@@ -213,8 +213,16 @@ public class LoginController : Component
         if (header?.balChipTxt != null) header.balChipTxt.Value = balance;
         var controller = Controller;
         if (controller == null) return;
-        if (int.TryParse(balance, NumberStyles.Integer, CultureInfo.InvariantCulture, out var points)) controller.balance = points;
-        else Debug.Log("Balance \"" + balance + "\" is not a whole number; the session keeps " + controller.balance.ToString(CultureInfo.InvariantCulture));
+        if (!int.TryParse(balance, NumberStyles.Integer, CultureInfo.InvariantCulture, out var points))
+        {
+            Debug.Log("Balance \"" + balance + "\" is not a whole number; the session keeps " + controller.balance.ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        // While a game is open its board may hold chips the hall has not been sent yet: they stay off the balance.
+        int kept = controller.TakeHallBalance(points);
+        if (header?.balChipTxt != null) header.balChipTxt.Value = kept.ToString(CultureInfo.InvariantCulture);
+        var ui = UIManager.Instance;
+        if (ui is { GameActive: true, gameInterface: { } game } && game is not Component { IsDestroyed: true }) game.UpdateBalance(kept);
     }
 
     public void OnRoomJoined(string roomName)

@@ -1,7 +1,5 @@
 using Corvex;
-using Lumora.GameServer;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.AndarBahar;
 
@@ -30,10 +28,10 @@ public sealed class AndarRig : HallGameRig<GameAB>
 
     /// <summary>Starts the hall and the main scene, logs in and joins "AB1"; returns once "init" has reached the game.</summary>
     /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
-    public static AndarRig Join(AndarBaharOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws)
+    public static AndarRig Join(AndarBaharOptions? options = null, int balance = 2000, double hallLead = 0, bool viaLogin = false, params int[] draws)
     {
         var rig = new AndarRig(options ?? ShortRound(), balance, draws.Length > 0 ? draws : [37], new ManualClock());
-        rig.Open(AndarBaharScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead);
+        rig.Open(AndarBaharScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead, viaLogin);
         rig.ClientAdvance(0.1);
         return rig;
     }

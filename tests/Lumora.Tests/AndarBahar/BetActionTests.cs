@@ -137,9 +137,10 @@ public sealed class BetActionTests
             Assert.Equal("2100", g.gameBalTxt.Value);
             g.UpdateAdjustPointResponse(600);
             Assert.Equal("1500", g.gameBalTxt.Value);
+            // Beyond the balance and the chips in play nothing comes off, and no line says it did.
             g.UpdateAdjustPointResponse(99999);
-            Assert.Equal("Rs.99999 has been deducted from your balance.", g.txtMsg.Value);
-            Assert.Equal("0", g.gameBalTxt.Value);
+            Assert.Equal("Rs.600 has been deducted from your balance.", g.txtMsg.Value);
+            Assert.Equal("1500", g.gameBalTxt.Value);
         }
         Assert.Equal(GameAB.InsufficientBalanceAlert, rig.AlertText);
         Assert.Equal("1AB", g.txtRoomID!.Value);

@@ -1,7 +1,4 @@
 using Corvex;
-using Lumora.Engine.Input;
-using Lumora.Engine.UI;
-using Lumora.GameServer;
 
 namespace Lumora.Tests.AndarBahar;
 
@@ -125,7 +122,7 @@ public sealed class RoundEdgeTests
     }
 
     [Fact]
-    public void A_reset_before_the_16_s_clearing_has_the_new_rounds_first_chips_given_back()
+    public void A_reset_before_the_16_s_clearing_ends_the_result_and_the_new_rounds_first_chips_stay()
     {
         var options = AndarRig.ShortRound() with { ResultSeconds = 10 };
         using var rig = AndarRig.Join(options, draws: [37]);
@@ -134,14 +131,16 @@ public sealed class RoundEdgeTests
         double s = rig.Host.Runtime.Time.Time;
         rig.HallAdvance(10);
         Assert.True(rig.Until(() => g.gameState == GameState.COUNTDOWN), "no reset");
+        Assert.False(g.resultSequence.Running(g));
+        Assert.True(g.Result.Owner.ActiveSelf);
         rig.ClientAdvance(1.1);
         rig.ClickSeat("B5");
         Assert.Equal("1990", g.gameBalTxt.Value);
         rig.ClientAdvance(s + 16.2 - rig.Host.Runtime.Time.Time);
-        Assert.Empty(g.seatBetDict);
-        Assert.Equal("2000", g.gameBalTxt.Value);
-        Assert.Equal(("5", ""), (rig.Slot("B5").Label!.Value, rig.Slot("B5").Amount!.Value));
-        Assert.False(g.rebetBtn.Interactable);
+        Assert.Equal(10, g.seatBetDict["B5"]);
+        Assert.Equal("1990", g.gameBalTxt.Value);
+        Assert.Equal("10", rig.Slot("B5").Amount!.Value);
+        Assert.False(rig.SpinSoundPlaying);
     }
 
     [Fact]

@@ -217,12 +217,12 @@ public class BetActionTests
         Assert.Equal(0, g.inPlay);
         Assert.Equal("2000", g.Balance0.Value);
         Assert.Equal("0", g.txtInPlay0.Value);
-        Assert.All(g.grpBetButtons(), b => Assert.Empty(b.chipValueHistory));
+        Assert.All(g.OwnGroupButtons(), b => Assert.Empty(b.chipValueHistory));
         Assert.False(g.clearBtn.Interactable);
     }
 }
 
 internal static class GameJokerTestExtensions
 {
-    public static IEnumerable<GroupButtonKX> grpBetButtons(this GameJoker g) => GameJoker.grpBetButtons.Where(b => b.Game == g);
+    public static IEnumerable<GroupButtonKX> OwnGroupButtons(this GameJoker g) => GameJoker.grpBetButtons.Where(b => b.Game == g);
 }

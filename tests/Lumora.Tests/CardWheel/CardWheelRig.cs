@@ -2,7 +2,6 @@ using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.CardWheel;
 
@@ -22,12 +21,12 @@ public sealed class CardWheelRig : HallGameRig<GameJoker>
     /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
     /// <param name="draws">What the hall's draw source gives, in order: a draw takes one value, a cell index 0 to 11
     /// (value = index / 4, suit = index % 4); a power-spin round's multiplier takes two before it.</param>
-    public static CardWheelRig Join(CardWheelOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws)
+    public static CardWheelRig Join(CardWheelOptions? options = null, int balance = 2000, double hallLead = 0, bool viaLogin = false, params int[] draws)
     {
         var clock = new ManualClock();
         var game = new CardWheelHallGame(options ?? ShortRound(), clock, new ScriptedDraws(draws.Length > 0 ? draws : [6]));
         var rig = new CardWheelRig(game, clock, balance);
-        rig.Open(CardWheelScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead);
+        rig.Open(CardWheelScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead, viaLogin);
         return rig;
     }
 

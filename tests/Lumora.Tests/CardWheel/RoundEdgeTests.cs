@@ -1,5 +1,4 @@
 using Corvex;
-using Lumora.Engine.Animation;
 using Lumora.Engine.UI;
 using Lumora.LocalHall.Games;
 
@@ -151,13 +150,14 @@ public class RoundEdgeTests
         Assert.Equal("120", g.Balance0.Value);
         Assert.Equal("Rs.100 has been added to your balance.", g.txtMsg.Value);
 
-        // More than the balance and the chips in play: the player is told, and the balance shown stops at 0
-        // instead of reading as if nothing had been taken.
+        // More than the balance and the chips in play: the player is told, nothing comes off the balance shown and
+        // no line says it did; the hall's next balance sets the figure.
         rig.UI.alertDialog!.SetActive(false);
         using (rig.Host.Runtime.Enter()) g.UpdateAdjustPointResponse(500);
         Assert.True(rig.UI.alertDialog.ActiveSelf);
         Assert.Equal(GameJoker.InsufficientBalanceAlert, rig.AlertText);
-        Assert.Equal("0", g.Balance0.Value);
+        Assert.Equal("120", g.Balance0.Value);
+        Assert.Equal("Rs.100 has been added to your balance.", g.txtMsg.Value);
     }
 
     [Fact]

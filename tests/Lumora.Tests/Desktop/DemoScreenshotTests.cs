@@ -5,6 +5,7 @@ using D = Lumora.Desktop.Scenes.DemoScene;
 namespace Lumora.Tests.Desktop;
 
 /// <summary>The engine-built demo scene through the real program: engine layout, art and text land where the renderer must put them.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class DemoScreenshotTests
 {
     [Fact]

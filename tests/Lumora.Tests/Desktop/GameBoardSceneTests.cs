@@ -8,6 +8,7 @@ namespace Lumora.Tests.Desktop;
 /// The timing scene of the flagship game through the real program, offscreen: it reaches the countdown with
 /// its chips booked, and the picture shows the open triple tray with lit (booked) seats where the layout puts them.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class GameBoardSceneTests
 {
     [Fact]

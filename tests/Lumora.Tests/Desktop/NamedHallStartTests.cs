@@ -4,6 +4,7 @@ using Lumora.Desktop.Hosting;
 namespace Lumora.Tests.Desktop;
 
 /// <summary>A hall named by --server alone: the start says where the version check goes and, when it fails, which address failed and why.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class NamedHallStartTests
 {
     [Fact]

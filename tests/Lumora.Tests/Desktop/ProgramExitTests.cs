@@ -3,6 +3,7 @@ using Lumora.Desktop;
 namespace Lumora.Tests.Desktop;
 
 /// <summary>How the program ends when it cannot run: one line on stderr and a distinct exit code.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class ProgramExitTests
 {
     [Theory]

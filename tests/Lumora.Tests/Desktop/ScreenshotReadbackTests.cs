@@ -9,6 +9,7 @@ namespace Lumora.Tests.Desktop;
 /// at once make that race show in most shots; a run with rasterising on the calling thread
 /// (LP_NUM_THREADS=0) cannot race and is the reference every shot must equal pixel for pixel.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class ScreenshotReadbackTests
 {
     private const int ThreadedRuns = 4;

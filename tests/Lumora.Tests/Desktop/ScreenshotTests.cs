@@ -1,5 +1,4 @@
 using Lumora.Desktop.Rendering;
-using Lumora.Desktop.Scenes;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Text;
 using S = Lumora.Desktop.Scenes.ShapesScene;
@@ -10,6 +9,7 @@ namespace Lumora.Tests.Desktop;
 /// Renders the shapes scene with the real program (offscreen: no X server, SDL's EGL fallback) and checks
 /// the pixels where the panel, its anti-aliased corner, the text, the rotated bar and the clip must be.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class ScreenshotTests : IClassFixture<ScreenshotTests.Shot>
 {
     /// <summary>One screenshot shared by the checks; the window is 800x600 to show the canvas is written 1:1 whatever the window.</summary>

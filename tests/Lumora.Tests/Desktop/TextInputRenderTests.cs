@@ -9,6 +9,7 @@ namespace Lumora.Tests.Desktop;
 /// with broken surrogates: the program runs to the end without an exception, every field shows its text, and each
 /// character no font has is logged once.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class TextInputRenderTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using S = Lumora.Desktop.Scenes.ShapesScene;
 namespace Lumora.Tests.Desktop;
 
 /// <summary>The real window under Xvfb: clicks and typing arrive through xdotool, mapped through the letterbox.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 public sealed class WindowTests : IClassFixture<WindowTests.Server>
 {
     /// <summary>One X server for the class; its tests run one after another, so they never share the pointer.</summary>

@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 using Board = Lumora.Tests.EndToEnd.ClientLayout.Board;
 
@@ -12,6 +10,7 @@ namespace Lumora.Tests.EndToEnd;
 /// One short round of the flagship game played with the mouse: chips clicked onto seats, the round run by the
 /// hall, the draw and the win on screen, and the hall's record of the bets matching the clicks.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
 {
@@ -74,12 +73,12 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
 
         var expected = Enumerable.Range(0, 10).ToDictionary(d => d.ToString(CultureInfo.InvariantCulture), _ => (long)FirstChip);
         expected[ExtraSeat.ToString(CultureInfo.InvariantCulture)] += 2 * SecondChip;
-        var recorded = RecordedBets(w, round, w.DemoUser);
+        var recorded = w.RecordedBets("LM1", w.DemoUser, round);
         Assert.Equal(expected.OrderBy(e => e.Key), recorded.Select(r => KeyValuePair.Create(r.Seat, r.Chips)).OrderBy(e => e.Key));
         // A single pays on the draw's last digit, at the hall's single multiplier times the power spin.
         string winner = draw[2..];
         long single = new TripleNumberOptions().Prizes[1];
-        foreach (var (seat, chips, prize) in recorded)
+        foreach (var (_, seat, chips, prize) in recorded)
             Assert.Equal(seat == winner ? chips * single * power : 0, prize);
         output.WriteLine($"round {round} drew {draw} (power spin {power}); bets as clicked: {string.Join(", ", recorded.Select(r => r.Seat + "=" + r.Chips))}");
     }
@@ -126,19 +125,4 @@ public sealed partial class FlagshipRoundTests(ITestOutputHelper output)
         return panel >= 5;
     }
 
-    private static List<(string Seat, long Chips, long Prize)> RecordedBets(HallWindow w, long round, string user)
-    {
-        var path = Path.Combine(w.DataFolder, "hall", HallRecords.FileName);
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT b.seat, b.chips, b.prize FROM bets b JOIN rounds r ON r.id = b.round "
-            + "WHERE r.game = 'LM1' AND r.round_id = $round AND b.user = $user ORDER BY b.seat";
-        cmd.Parameters.AddWithValue("$round", round);
-        cmd.Parameters.AddWithValue("$user", user);
-        var rows = new List<(string, long, long)>();
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        return rows;
-    }
 }

@@ -8,6 +8,7 @@ namespace Lumora.Tests.EndToEnd;
 /// window: the hall moves the player in, the game's screen takes the window and its round state arrives, and
 /// the game's close button brings the lobby back for the next. (The card wheel's own window test opens its room.)
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed class GameRoomsTests(ITestOutputHelper output)
 {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Lumora.Engine.Rendering;
+using Lumora.LocalHall.Records;
+using Microsoft.Data.Sqlite;
 using Lumora.Tests.Desktop;
 using Xunit.Abstractions;
 
@@ -196,6 +198,28 @@ internal sealed class HallWindow : IDisposable
 
     private string[] Lines() => _app.Stdout.Split('\n');
 
+    /// <summary>
+    /// Every bet of <paramref name="user"/> the program's hall has recorded in the rounds of <paramref name="game"/>
+    /// (of round <paramref name="round"/> only, when given), by round and seat: read from its database, read-only,
+    /// while it runs.
+    /// </summary>
+    public List<RecordedBet> RecordedBets(string game, string user, long? round = null)
+    {
+        var path = Path.Combine(DataFolder, "hall", HallRecords.FileName);
+        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        db.Open();
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT r.round_id, b.seat, b.chips, b.prize FROM bets b JOIN rounds r ON r.id = b.round "
+            + "WHERE r.game = $game AND b.user = $user AND ($round IS NULL OR r.round_id = $round) ORDER BY r.round_id, b.seat";
+        cmd.Parameters.AddWithValue("$game", game);
+        cmd.Parameters.AddWithValue("$user", user);
+        cmd.Parameters.AddWithValue("$round", round is { } r ? r : DBNull.Value);
+        var rows = new List<RecordedBet>();
+        using var reader = cmd.ExecuteReader();
+        while (reader.Read()) rows.Add(new RecordedBet(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetInt64(3)));
+        return rows;
+    }
+
     public string Log => "stdout:\n" + _app.Stdout + "\nstderr:\n" + _app.Stderr;
 
     // ---- screen ----
@@ -305,3 +329,6 @@ internal sealed record Screenshot(string Path, PngImage Image)
         return false;
     }
 }
+
+/// <summary>One bet the hall recorded: its round, seat, chips and prize.</summary>
+internal readonly record struct RecordedBet(long Round, string Seat, long Chips, long Prize);

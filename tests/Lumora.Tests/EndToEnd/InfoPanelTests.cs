@@ -13,6 +13,7 @@ namespace Lumora.Tests.EndToEnd;
 /// day from the admin web API, then the report tab with the day's totals. The hall's record starts with three
 /// played rounds of today, written through the hall's own record store before the program starts.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed class InfoPanelTests(ITestOutputHelper output)
 {

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace Lumora.Tests.EndToEnd;
 
 /// <summary>Logging in with the printed demo account from the keyboard, and joining the flagship room from the lobby.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed class LoginTests(ITestOutputHelper output)
 {

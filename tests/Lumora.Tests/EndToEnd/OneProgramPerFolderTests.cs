@@ -10,6 +10,7 @@ namespace Lumora.Tests.EndToEnd;
 /// hall, or a standalone hall) says which program holds it and exits with 1, touching nothing, while the first
 /// goes on playing rounds; the lock goes with its holder, even one killed outright.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed class OneProgramPerFolderTests(ITestOutputHelper output)
 {

@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Lumora.Tests.EndToEnd;
 
 /// <summary>The normal start of the program: the loader scene checks the version, then the main scene opens on the login form.</summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
 public sealed class StartUpTests(ITestOutputHelper output)
 {

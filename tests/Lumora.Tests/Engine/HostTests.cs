@@ -1,4 +1,4 @@
-// The headless driver's own steps: held keys, real-time waiting, quitting.
+// The headless driver's own steps: held keys, real-time waiting and its failure, quitting.
 namespace Lumora.Tests.Engine;
 
 using Lumora.Engine.Input;
@@ -32,7 +32,7 @@ public class HostTests
     }
 
     [Fact]
-    public void Run_until_real_pumps_frames_on_the_wall_clock_and_gives_up_at_its_deadline()
+    public void Real_time_waits_pump_frames_on_the_wall_clock_give_up_at_their_deadline_and_a_failed_one_says_what_and_why()
     {
         using var host = new HeadlessHost();
         var flag = new ManualResetEventSlim();
@@ -43,6 +43,17 @@ public class HostTests
         Assert.True(host.Runtime.Time.UnscaledTime >= 0.04);
         Assert.False(host.RunUntilReal(() => false, TimeSpan.FromMilliseconds(50)));
         Assert.False(host.RunUntil(() => false, 0.5));
+
+        // A step of the caller's own replaces the frame: here none runs at all.
+        int frames = host.Runtime.Time.FrameCount, steps = 0;
+        Assert.True(host.TryUntil(() => steps == 3, TimeSpan.FromSeconds(10), () => steps++));
+        Assert.Equal(frames, host.Runtime.Time.FrameCount);
+
+        host.Until("the flag is set", () => flag.IsSet);
+        host.Log.Error("the hall refused the login");
+        var e = Assert.Throws<TimeoutException>(() => host.Until("the lobby opens", () => false, TimeSpan.FromMilliseconds(30)));
+        Assert.Contains("until the lobby opens", e.Message);
+        Assert.Contains("the hall refused the login", e.Message);
         host.Runtime.Quit();
         Assert.True(host.Quit.QuitRequested);
     }

@@ -31,7 +31,10 @@ public sealed class Runner : Component
     public string? Received;
 
     public Coroutine Run(IEnumerator routine) => StartCoroutine(routine);
+    // Private on purpose: the engine reaches an operation invoked by name whatever its access.
+#pragma warning disable IDE0051
     private void Tick() => Ticks++;
+#pragma warning restore IDE0051
     public void Ping() => Pings++;
     public void Say(string text) => Received = text;
 }

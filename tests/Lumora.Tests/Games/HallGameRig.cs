@@ -61,22 +61,26 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     /// </summary>
     /// <param name="makeGame">Makes the room's hall game on the rig's clock.</param>
     /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
+    /// <param name="viaLogin">Runs the app's own login flow (the login form, the lobby, leaving a room and the
+    /// hall's balance updates as the app handles them) instead of the rig's short way in.</param>
     public static HallGameRig<TGame> Join(string room, UIManager.GameType type, Action<EngineRuntime> registerScreen,
-        Func<ManualClock, RoundHallGame> makeGame, Func<TGame, bool> ready, int balance = 2000, double hallLead = 0)
+        Func<ManualClock, RoundHallGame> makeGame, Func<TGame, bool> ready, int balance = 2000, double hallLead = 0,
+        bool viaLogin = false)
     {
         var clock = new ManualClock();
         var rig = new HallGameRig<TGame>(room, type, makeGame(clock), clock, balance);
-        rig.Open(registerScreen, ready, hallLead);
+        rig.Open(registerScreen, ready, hallLead, viaLogin);
         return rig;
     }
 
     /// <summary>Logs in and opens the game; disposes the rig when that fails.</summary>
-    protected void Open(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready, double hallLead)
+    protected void Open(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready, double hallLead, bool viaLogin = false)
     {
         try
         {
             if (hallLead > 0) HallAdvance(hallLead);
-            OpenGame(registerScreen, ready);
+            if (viaLogin) OpenThroughLogin(registerScreen, ready);
+            else OpenGame(registerScreen, ready);
         }
         catch
         {
@@ -107,11 +111,35 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
             Link.InitBrixo();
             Link.Connect();
         }
-        Assert.True(Until(() => connected == true), "no connection");
+        Host.Until("the link connects", () => connected == true, Deadline);
         using (Host.Runtime.Enter()) Link.SendLoginRequest(Hall.Options.DemoUserName, Hall.Options.DemoPassword);
-        Assert.True(Until(() => _lobbyJoins > 0), "the lobby was not joined");
+        Host.Until("the lobby is joined", () => _lobbyJoins > 0, Deadline);
         using (Host.Runtime.Enter()) Link.JoinRoom(_room);
-        Assert.True(Until(() => UI.GameActive && Game is { } g && ready(g)), "no init reached the game");
+        Host.Until("the game is open and its \"init\" has come", () => UI.GameActive && Game is { } g && ready(g), Deadline);
+    }
+
+    private void OpenThroughLogin(Action<EngineRuntime> registerScreen, Func<TGame, bool> ready)
+    {
+        using (Host.Runtime.Enter())
+        {
+            ServerLinkSettings.Current = new ServerLinkSettings { Host = "127.0.0.1", Port = Hall.Port };
+            WheelScene.Register(Host.Runtime, new MainSceneSetup());
+            registerScreen(Host.Runtime);
+        }
+        Host.LoadScene(WheelScene.Name);
+        Host.Frame();
+        var form = WheelScene.Built!.LoginForm!;
+        Host.Until("the login form is enabled", () => form.LoginButton.Interactable, Deadline);
+        using (Host.Runtime.Enter())
+        {
+            Link.onUDPInitSuccess += () => _lobbyJoins++;
+            form.UserName.Value = Hall.Options.DemoUserName;
+            form.Password.Value = Hall.Options.DemoPassword;
+            WheelScene.Built!.LoginFlow!.OnLoginButtonClick();
+        }
+        Host.Until("the lobby is joined", () => _lobbyJoins > 0, Deadline);
+        using (Host.Runtime.Enter()) Link.JoinRoom(_room);
+        Host.Until("the game is open and its \"init\" has come", () => UI.GameActive && Game is { } g && ready(g), Deadline);
     }
 
     public BrixoConnect Link => BrixoConnect.Instance ?? throw new InvalidOperationException("No BrixoConnect");
@@ -125,13 +153,17 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     public string Player => Hall.Options.DemoUserName;
     public RoundRoom Room => HallGame.Room!;
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    /// <summary>Real-time frames until <paramref name="condition"/> holds, at most <see cref="Deadline"/>; whether it held.</summary>
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     /// <summary>Moves the hall's clock and lets the room act on it.</summary>
     public void HallAdvance(double seconds)
     {
         Clock.Advance(seconds);
         Room.Tick();
+        // Its "bet" and "lucky" replies go out when the ledger has written the money they move; the client's
+        // clock stays where it is meanwhile.
+        Host.Until("the hall's ledger answers", () => !Room.AwaitsLedger, Deadline, HeadlessHost.NoFrames);
     }
 
     /// <summary>Runs the client's virtual clock; the network is pumped on the way.</summary>
@@ -142,6 +174,9 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
 
     /// <summary>The names of the clips the sound backend has started, in order.</summary>
     public List<string> Sounds => Host.Audio.Started.Select(s => s.Clip).ToList();
+
+    /// <summary>Whether the shell's wheel-spin loop (the wheels' spin sound and the race's gallop) is sounding.</summary>
+    public bool SpinSoundPlaying => WheelScene.Built!.Audio.wheelSpinSound?.IsPlaying ?? false;
 
     public void Click(string path, PointerButton button = PointerButton.Left) => Host.Click(At(path).Path, button);
 
@@ -176,23 +211,59 @@ public class HallGameRig<TGame> : IDisposable where TGame : Component
     }
 }
 
-/// <summary>Passes everything to the room's real game and keeps each command the hall handed it, in order.</summary>
+/// <summary>Passes everything to the room's real game and keeps each command the hall handed it, in order, and
+/// counts the replies the game sent.</summary>
 public sealed class RecordingRoomGame(IRoomGame inner) : IRoomGame
 {
     private readonly List<(string Command, KvObject Data)> _commands = new();
+    private int _replies;
 
     public IReadOnlyList<(string Command, KvObject Data)> Commands { get { lock (_commands) return _commands.ToList(); } }
 
     public List<KvObject> Bets => Commands.Where(c => c.Command == "bet").Select(c => c.Data).ToList();
 
-    public void Start(IGameRoomHost host) => inner.Start(host);
+    /// <summary>Extension replies the room's game has queued for its players so far.</summary>
+    public int RepliesSent => Volatile.Read(ref _replies);
+
+    /// <summary>The hall's side of the room, once the hall has started.</summary>
+    public IGameRoomHost? RoomHost { get; private set; }
+
+    public void Start(IGameRoomHost host)
+    {
+        RoomHost = new CountingHost(host, this);
+        inner.Start(RoomHost);
+    }
+
+    private sealed class CountingHost(IGameRoomHost host, RecordingRoomGame recorder) : IGameRoomHost
+    {
+        public string RoomName => host.RoomName;
+        public IHallWallet Wallet => host.Wallet;
+        public string DataDirectory => host.DataDirectory;
+        public IReadOnlyList<RoomPlayer> Players => host.Players;
+        public void PublishBalance(RoomPlayer player) => host.PublishBalance(player);
+        public void Log(string line) => host.Log(line);
+
+        public bool Send(RoomPlayer to, string command, KvObject data)
+        {
+            bool queued = host.Send(to, command, data);
+            if (queued) Interlocked.Increment(ref recorder._replies);
+            return queued;
+        }
+    }
     public void OnPlayerJoined(RoomPlayer player) => inner.OnPlayerJoined(player);
     public void OnPlayerLeft(RoomPlayer player) => inner.OnPlayerLeft(player);
 
+    /// <summary>The command is kept once the game has handled it, so whoever sees it kept also sees its reply counted.</summary>
     public void OnCommand(RoomPlayer player, string command, KvObject parameters)
     {
-        lock (_commands) _commands.Add((command, parameters));
-        inner.OnCommand(player, command, parameters);
+        try
+        {
+            inner.OnCommand(player, command, parameters);
+        }
+        finally
+        {
+            lock (_commands) _commands.Add((command, parameters));
+        }
     }
 
     public void Stop() => inner.Stop();

@@ -44,6 +44,25 @@ public sealed class BetActionTests
     }
 
     [Fact]
+    public void Double_follows_the_order_of_booking_after_a_horse_was_emptied_and_another_booked()
+    {
+        using var rig = Join(balance: 160);
+        var g = rig.G;
+        rig.Click(Chips + "Chip50");
+        rig.Click(Horses + "2");
+        rig.Click(Horses + "5");
+        rig.Click(Horses + "2", Lumora.Engine.Input.PointerButton.Right);
+        rig.Click(Horses + "8");
+        Assert.Equal(["5", "8"], g.seatBetDict.Keys);
+        Assert.Equal(60, g.balance);
+        // The balance covers one more 50: the horse booked first is the one doubled.
+        rig.Click(Actions + "DoubleBtn");
+        Assert.Equal(100, g.seatBetDict["5"]);
+        Assert.Equal(50, g.seatBetDict["8"]);
+        Assert.Equal(10, g.balance);
+    }
+
+    [Fact]
     public void Repeat_needs_the_balance_and_today_s_limit_for_the_last_rounds_bets()
     {
         using var rig = Join(balance: 1000);

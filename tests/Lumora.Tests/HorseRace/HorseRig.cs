@@ -1,7 +1,6 @@
 using Corvex;
 using Lumora.Engine.UI;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.HorseRace;
 
@@ -23,10 +22,10 @@ public static class HorseRig
     };
 
     /// <summary>Logs in, joins "HR1" and returns once "init" has reached the game.</summary>
-    public static HallGameRig<GameRokan> Join(HorseRaceOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws) =>
+    public static HallGameRig<GameRokan> Join(HorseRaceOptions? options = null, int balance = 2000, double hallLead = 0, bool viaLogin = false, params int[] draws) =>
         HallGameRig<GameRokan>.Join("HR1", UIManager.GameType.ROKAN, HorseRaceScreen.Register,
             clock => new HorseRaceHallGame(options ?? ShortRound(), clock, new ScriptedDraws(draws.Length > 0 ? draws : [3])),
-            g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, balance, hallLead);
+            g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, balance, hallLead, viaLogin);
 
     /// <summary>The countdown digits as shown: the shown digit objects' texts, in order.</summary>
     public static string TimerShown(this GameRokan g) =>

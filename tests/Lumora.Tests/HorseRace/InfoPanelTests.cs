@@ -1,7 +1,6 @@
 using Corvex;
 using Lumora.Engine.UI;
 using Lumora.LocalHall.Web;
-using Lumora.Tests.Games;
 using Lumora.Tests.Panels;
 using static Lumora.Tests.HorseRace.HorseRig;
 

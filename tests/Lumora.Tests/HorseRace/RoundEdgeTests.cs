@@ -176,12 +176,10 @@ public sealed class RoundEdgeTests
         var g = rig.G;
         rig.Click(Horses + "4");
         Assert.Equal(1990, g.balance);
-        // The session has already put the server's balance (2000) in place when the game hears the reply.
-        rig.Do(() =>
-        {
-            rig.Controller.balance = 2000;
-            g.UpdateBetResponse(2000, 0);
-        });
+        // The session keeps the server's balance (2000) less the chip this board has not sent; the book empties
+        // and that chip comes back, once.
+        rig.Do(() => rig.Controller.OnExtensionResponse("bet",
+            new Lumora.GameServer.KvObject().PutInt("balance", 2000).PutInt("inplay", 0)));
         Assert.Empty(g.seatBetDict);
         Assert.Equal(2000, g.balance);
         Assert.Equal("0", g.inplayTxt.Value);
@@ -247,10 +245,11 @@ public sealed class RoundEdgeTests
         Assert.Equal(1200, g.balance);
         rig.DismissAlert();
 
-        // More than balance and in-play together: the deduction shows, down to 0.
+        // More than balance and in-play together: nothing comes off and no line says it did; the alert tells.
         rig.Do(() => g.UpdateAdjustPointResponse(5000));
-        Assert.Equal(0, g.balance);
-        Assert.Equal("Rs.5000 has been deducted from your balance.", g.statusMsgTxt.Value);
+        Assert.Equal(1200, g.balance);
+        Assert.Equal(GameRokan.InsufficientBalanceAlert, rig.AlertText);
+        Assert.NotEqual("Rs.5000 has been deducted from your balance.", g.statusMsgTxt.Value);
     }
 
     [Fact]
@@ -262,10 +261,12 @@ public sealed class RoundEdgeTests
         rig.Click(Horses + "6");
         rig.ClientAdvance(25.1);
         Assert.Equal(GameState.STOP_BETTING, g.gameState);
+        // Betting is closed, so the booked chips cannot come back: nothing comes off, nothing says so.
         rig.Do(() => g.UpdateAdjustPointResponse(300));
         Assert.Equal(GameRokan.InsufficientBalanceAlert, rig.AlertText);
         Assert.Equal(500, g.seatBetDict["6"]);
-        Assert.Equal(0, g.balance);
+        Assert.Equal(100, g.balance);
+        Assert.NotEqual("Rs.300 has been deducted from your balance.", g.statusMsgTxt.Value);
     }
 
     [Fact]

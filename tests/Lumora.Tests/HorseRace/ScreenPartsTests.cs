@@ -1,5 +1,4 @@
 using Corvex;
-using Lumora.Engine.Audio;
 using Lumora.Engine.Testing;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;

@@ -3,7 +3,6 @@ using Corvex;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.Testing;
-using Lumora.Engine.UI;
 
 namespace Lumora.Tests.Lobby;
 

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Corvex;
-using Lumora.Engine.Scene;
 using Lumora.LocalHall.Web;
 using Lumora.Tests.Login;
 using Lumora.Tests.Startup;
@@ -52,8 +51,6 @@ public sealed class NoticeTickerTests
         using (rig.Host.Runtime.Enter()) rig.Lobby.OnLobbyJoined();
         return (rig, board);
     }
-
-    private static bool Fetched(LoginRig rig, BulletinBoard board) => board.Fetch == null && rig.Host.Runtime.Time.FrameCount > 2;
 
     [Fact]
     public async Task The_hall_makes_a_friendly_notice_and_the_ticker_shows_it_scrolling_in_from_the_right()

@@ -2,7 +2,6 @@ using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.LocalHall;
 
@@ -14,26 +13,14 @@ public sealed class BetRoundTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<TripleNumberRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new() { ["ann"] = 1000 };
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly TripleNumberRoom Room;
-
         // 20 s rounds: "stop_betting" at 17 s, the draw at 20 s, the next "reset" at 30 s.
         public Fixture()
         {
-            Room = new TripleNumberRoom(new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
-                Wallet, Replies, Records, Clock, new ScriptedDraws(999, 999, 999));
-            Room.Start(startTimer: false);
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
+            Wallet["ann"] = 1000;
+            Start(new TripleNumberRoom(new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
+                Wallet, Replies, Records, Clock, new ScriptedDraws(999, 999, 999)));
         }
 
         public void Bet(params (string Seat, int Chips)[] seats)
@@ -45,13 +32,7 @@ public sealed class BetRoundTests
 
         public (string Command, KvObject Data) LastReply => Replies.To(Ann.UserId)[^1];
 
-        public List<BetRecord> BetsOf(long round) => Records.GetBets(Records.GetRound("LM1", round)!.Id);
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
-        }
+        public List<BetRecord> BetsOf(long round) => BetsOf("LM1", round);
     }
 
     [Fact]
@@ -103,6 +84,28 @@ public sealed class BetRoundTests
         // Its round settles normally and the next round takes its bet again.
         f.Advance(3);
         Assert.Equal("lucky", f.LastReply.Command);
+        f.Advance(10 + 17);
+        f.Bet(("1", 10));
+        Assert.Equal("bet", f.LastReply.Command);
+        Assert.Equal(960, f.Wallet["ann"]);
+    }
+
+    [Fact]
+    public void A_client_that_left_a_prompt_unanswered_has_its_next_rounds_bet_booked_at_the_draw_and_is_in_step_again()
+    {
+        using var f = new Fixture();
+        f.Room.Handle(Ann, "spawnMe", new KvObject());
+        // Round 1's "stop_betting" goes unanswered.
+        f.Advance(17.1);
+        f.Advance(13);
+        f.Advance(17);
+        f.Bet(("6", 30));
+        // It could still be round 1's late answer with round 2's right behind it: nothing is decided before the draw.
+        Assert.Equal("stop_betting", f.LastReply.Command);
+        f.Advance(3);
+        Assert.Equal(["bet", "lucky"], f.Replies.To(Ann.UserId)[^2..].Select(r => r.Command));
+        Assert.Equal([new BetRecord("ann", "6", 30, 0)], f.BetsOf(2));
+
         f.Advance(10 + 17);
         f.Bet(("1", 10));
         Assert.Equal("bet", f.LastReply.Command);

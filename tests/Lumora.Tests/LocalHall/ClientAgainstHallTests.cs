@@ -219,8 +219,8 @@ public sealed class ClientAgainstHallTests
 
         Assert.Equal(PasswordCheck.Ok, hall.Server.Accounts.CheckPassword("demo", "fresh-pass", out _));
         Assert.Equal(PasswordCheck.WrongPassword, hall.Server.Accounts.CheckPassword("demo", TestHall.DemoPassword, out _));
-        string file = await File.ReadAllTextAsync(Path.Combine(hall.DataDirectory, HallAccounts.FileName));
-        Assert.DoesNotContain("fresh-pass", file);
+        foreach (var file in Directory.GetFiles(hall.DataDirectory))
+            Assert.DoesNotContain("fresh-pass", await File.ReadAllTextAsync(file));
         Assert.DoesNotContain(hall.LogLines, l => l.Contains("fresh-pass"));
     }
 

@@ -2,7 +2,6 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using Lumora.GameServer;
-using Lumora.GameServer.Wire;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Web;
 

@@ -1,6 +1,5 @@
 using Lumora.GameServer;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.LocalHall;
 

@@ -1,7 +1,6 @@
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.LocalHall;
 

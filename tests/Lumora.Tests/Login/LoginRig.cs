@@ -1,8 +1,6 @@
 using Corvex;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Scene;
 using Lumora.Engine.Testing;
-using Lumora.Engine.UI;
 using Lumora.LocalHall;
 using Lumora.Tests.Shell;
 
@@ -110,7 +108,7 @@ public sealed class LoginRig : IDisposable
             rig = new LoginRig(hall, folder, own, store, noticeUrl) { _downPort = downPort };
             lock (log) rig._hallLog.AddRange(log);
             options.Log = line => { lock (rig._hallLog) rig._hallLog.Add(line); };
-            if (waitForForm) Assert.True(rig.Until(() => rig.Form.LoginButton.Interactable), "the login form was not enabled" + rig.Logs());
+            if (waitForForm) rig.Host.Until("the login form is enabled", () => rig.Form.LoginButton.Interactable, Deadline);
             return rig;
         }
         catch
@@ -153,7 +151,7 @@ public sealed class LoginRig : IDisposable
 
     public long Commands(string command) => Hall!.Counters.Commands(User, command);
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     public string Logs()
     {
@@ -177,7 +175,7 @@ public sealed class LoginRig : IDisposable
     public void EnterLobby(bool remember = false, bool closeBanner = true)
     {
         SubmitLogin(User, Password, remember);
-        Assert.True(Until(() => UI.lobby!.ActiveInHierarchy && TilesPopped()), "the lobby did not open" + Logs());
+        Host.Until("the lobby opens", () => UI.lobby!.ActiveInHierarchy && TilesPopped(), Deadline);
         if (closeBanner && Parts.Lobby!.Banner.Owner.ActiveInHierarchy) Host.Click(BannerClose);
     }
 
@@ -194,7 +192,7 @@ public sealed class LoginRig : IDisposable
     public RecordingGame JoinLumora()
     {
         Host.Click(Page0 + "/Tile18");
-        Assert.True(Until(() => UI.GameActive && Game != null), "the game did not open" + Logs());
+        Host.Until("the game opens", () => UI.GameActive && Game != null, Deadline);
         return Game!;
     }
 

@@ -61,12 +61,12 @@ public sealed class PanelRig : IDisposable
         using (Host.Runtime.Enter()) action();
     }
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     /// <summary>Waits until the panel's history request has ended (its reply read or its failure logged).</summary>
-    public void UntilHistoryLoaded() => Assert.True(Until(() => Panel.Pending == null), "the history request did not end");
+    public void UntilHistoryLoaded() => Host.Until("the history request ends", () => Panel.Pending == null, Deadline);
 
-    public void UntilReportLoaded() => Assert.True(Until(() => Report.Pending == null), "the report request did not end");
+    public void UntilReportLoaded() => Host.Until("the report request ends", () => Report.Pending == null, Deadline);
 
     /// <summary>The game's INFO button, then the reply.</summary>
     public void OpenAndLoad()

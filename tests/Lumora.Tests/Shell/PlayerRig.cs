@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Corvex;
 using Lumora.Engine.Hosting;
 using Lumora.Engine.Input;
@@ -97,7 +96,7 @@ public sealed class PlayerRig : IDisposable
         var rig = new PlayerRig(withoutScreenOf, configure);
         try
         {
-            Assert.True(rig.Until(() => rig.Parts.LoginForm!.LoginButton.Interactable), "the login form was not enabled" + rig.Logs());
+            rig.Host.Until("the login form is enabled", () => rig.Parts.LoginForm!.LoginButton.Interactable, Deadline);
             return rig;
         }
         catch
@@ -128,22 +127,13 @@ public sealed class PlayerRig : IDisposable
     public bool LoadersHidden =>
         !UI.gameLoader!.ActiveSelf && !UI.s2wLoader!.ActiveSelf && !UI.endLoader!.ActiveSelf;
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     /// <summary>
     /// Runs frames back to back (no waiting between them) until <paramref name="condition"/> holds: for what the
     /// game clock counts, such as the link's reconnect delay, with the network still pumped on every fixed step.
     /// </summary>
-    public bool FastUntil(Func<bool> condition)
-    {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            using (Host.Runtime.Enter()) if (condition()) return true;
-            if (sw.Elapsed >= Deadline) return false;
-            Host.Frame();
-        }
-    }
+    public bool FastUntil(Func<bool> condition) => Host.TryUntil(condition, Deadline, () => Host.Frame());
 
     /// <summary>
     /// Waits for the link to come back after a loss or a drop: the reconnect delay (counted on the game clock) is
@@ -162,19 +152,13 @@ public sealed class PlayerRig : IDisposable
     /// Holds the game clock while the link receives: each time events are queued, one frame (one fixed step)
     /// lets them in; ends when <paramref name="condition"/> holds.
     /// </summary>
-    public bool Deliver(Func<bool> condition)
+    public bool Deliver(Func<bool> condition) => Host.TryUntil(condition, Deadline, () =>
     {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            using (Host.Runtime.Enter()) if (condition()) return true;
-            if (sw.Elapsed >= Deadline) return false;
-            int queued;
-            using (Host.Runtime.Enter()) queued = BrixoConnect.Client?.QueuedEventCount ?? 0;
-            if (queued > 0) Host.Frame();
-            else Thread.Sleep(2);
-        }
-    }
+        int queued;
+        using (Host.Runtime.Enter()) queued = BrixoConnect.Client?.QueuedEventCount ?? 0;
+        if (queued > 0) Host.Frame();
+        else Thread.Sleep(2);
+    });
 
     /// <summary>Types the demo account into the login form, presses LOGIN and waits for the lobby (welcome banner closed).</summary>
     public void EnterLobby()
@@ -184,7 +168,7 @@ public sealed class PlayerRig : IDisposable
         Host.Type(Form + "/UsernameField", User);
         Host.Type(Form + "/PasswordField", Hall.Options.DemoPassword);
         Host.Click(Form + "/LoginButton");
-        Assert.True(Until(() => UI.lobby!.ActiveInHierarchy && TilesPopped()), "the lobby did not open" + Logs());
+        Host.Until("the lobby opens", () => UI.lobby!.ActiveInHierarchy && TilesPopped(), Deadline);
         var banner = Parts.Lobby!.Banner.Owner;
         if (banner.ActiveInHierarchy) Host.Click("Canvas/FrontPanel/Lobby/Banner/Card/CloseButton");
     }
@@ -208,7 +192,7 @@ public sealed class PlayerRig : IDisposable
     public void BeginJoin(string room)
     {
         TapRoom(room);
-        Assert.True(Until(() => UI.IsLoadingGame), "the load of " + room + " did not begin" + Logs());
+        Host.Until("the load of " + room + " begins", () => UI.IsLoadingGame, Deadline);
     }
 
     /// <summary>Holds Escape and confirms the exit pop-up, as a player leaving does.</summary>

@@ -1,7 +1,5 @@
 using Corvex;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
-using Lumora.GameServer;
 
 namespace Lumora.Tests.Shell;
 

@@ -1,5 +1,4 @@
 using Corvex;
-using Lumora.LocalHall;
 
 namespace Lumora.Tests.Shell;
 

@@ -1,6 +1,5 @@
 using Corvex;
 using Lumora.Engine.Hosting;
-using Lumora.Engine.Scene;
 using Lumora.Engine.Testing;
 using Lumora.LocalHall;
 
@@ -115,7 +114,7 @@ public sealed class ShellRig : IDisposable
     /// <summary>The current recording game, or null.</summary>
     public RecordingGame? Game => UI.game?.GetComponent<RecordingGame>();
 
-    public bool Until(Func<bool> condition) => Host.RunUntilReal(condition, Deadline);
+    public bool Until(Func<bool> condition) => Host.TryUntil(condition, Deadline);
 
     public void Connect()
     {
@@ -124,7 +123,7 @@ public sealed class ShellRig : IDisposable
             Link.InitBrixo();
             Link.Connect();
         }
-        Assert.True(Until(() => Connections.Count > 0), "no connection result");
+        Host.Until("the link reports its connection", () => Connections.Count > 0, Deadline);
         Assert.True(Connections[^1], "the connection failed");
     }
 
@@ -134,7 +133,7 @@ public sealed class ShellRig : IDisposable
         Connect();
         int lobby = LobbyJoins;
         using (Host.Runtime.Enter()) Link.SendLoginRequest(Hall!.Options.DemoUserName, DemoPassword);
-        Assert.True(Until(() => LobbyJoins > lobby), "the lobby was not joined");
+        Host.Until("the lobby is joined", () => LobbyJoins > lobby, Deadline);
     }
 
     /// <summary>Joins the scripted room and waits until the shell has loaded its screen and started the session.</summary>
@@ -142,8 +141,8 @@ public sealed class ShellRig : IDisposable
     {
         int before = RoomsJoined.Count;
         using (Host.Runtime.Enter()) Link.JoinRoom(room);
-        Assert.True(Until(() => RoomsJoined.Count > before), "the room was not joined");
-        Assert.True(Until(() => UI.GameActive && Game != null), "the game screen was not loaded");
+        Host.Until("the room is joined", () => RoomsJoined.Count > before, Deadline);
+        Host.Until("the game screen is loaded", () => UI.GameActive && Game != null, Deadline);
         return Game!;
     }
 

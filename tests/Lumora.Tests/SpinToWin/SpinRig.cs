@@ -1,6 +1,5 @@
 using Corvex;
 using Lumora.LocalHall.Games;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.SpinToWin;
 
@@ -18,8 +17,8 @@ public static class SpinRig
     };
 
     /// <summary>Logs in and joins "STW1"; returns once "init" has reached the game.</summary>
-    public static HallGameRig<GameSpin> Join(SpinToWinOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws) =>
+    public static HallGameRig<GameSpin> Join(SpinToWinOptions? options = null, int balance = 2000, double hallLead = 0, bool viaLogin = false, params int[] draws) =>
         HallGameRig<GameSpin>.Join("STW1", UIManager.GameType.GameS2W, SpinToWinScreen.Register,
             clock => new SpinToWinHallGame(options ?? ShortRound(), clock, new ScriptedDraws(draws.Length > 0 ? draws : [7])),
-            g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, balance, hallLead);
+            g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, balance, hallLead, viaLogin);
 }

@@ -21,7 +21,7 @@ public sealed class RecordingInstaller : IPackageInstaller
 }
 
 /// <summary>
-/// The client side of a start-up test: a headless host whose app has <paramref name="clientVersion"/> and its
+/// The client side of a start-up test: a headless host whose app has the client version given and its
 /// own data folder, the loader scene registered with the given HTTP and update settings, and a stub main
 /// scene "wheel". Create, drive and dispose it on one thread.
 /// </summary>
@@ -76,11 +76,7 @@ public sealed class StartupRig : IDisposable
     }
 
     /// <summary>Runs frames with real waiting until <paramref name="condition"/> holds; fails the test otherwise.</summary>
-    public void Until(Func<bool> condition, string what, double seconds = 20)
-    {
-        if (!Host.RunUntilReal(condition, TimeSpan.FromSeconds(seconds)))
-            throw new TimeoutException("Timed out waiting until " + what + "; log:\n" + string.Join("\n", Host.Log.Lines));
-    }
+    public void Until(Func<bool> condition, string what, double seconds = 20) => Host.Until(what, condition, TimeSpan.FromSeconds(seconds));
 
     public bool InLoader => Host.Runtime.Scenes.ActiveScene == LoaderScene.Name;
 

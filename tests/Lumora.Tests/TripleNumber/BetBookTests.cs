@@ -8,7 +8,7 @@ public class BetBookTests
     private static readonly KeyLengthLimits Limits = new(Single: 300, Double: 500, Triple: 1000);
 
     [Fact]
-    public void A_seat_added_after_a_removal_takes_the_freed_place_in_the_order()
+    public void The_book_keeps_the_order_of_booking_when_a_seat_is_emptied_and_booked_again()
     {
         var book = new BetBook();
         book.Add("5", 100);
@@ -16,8 +16,15 @@ public class BetBookTests
         book.Add("512", 300);
         book.Set("37", 0);
         book.Add("9", 10);
-        Assert.Equal(["5", "9", "512"], book.Seats.Keys);
-        Assert.Equal(410, book.Total());
+        Assert.Equal(["5", "512", "9"], book.Seats.Keys);
+        book.Add("37", 50);
+        Assert.Equal(["5", "512", "9", "37"], book.Seats.Keys);
+        Assert.Equal(460, book.Total());
+        // The "bet" command lists them in that order.
+        var bets = BetPayload.SeatForm(book).GetKvArray("bets");
+        Assert.Equal(["5", "512", "9", "37"], Enumerable.Range(0, bets.Count).Select(i => bets.GetKvObject(i).GetText("seat")));
+        book.KeepForRepeat();
+        Assert.Equal(["5", "512", "9", "37"], book.Previous.Keys);
     }
 
     [Fact]

@@ -183,9 +183,10 @@ public sealed class RoundEdgeTests
         Assert.Empty(g.seatBetDict);
         Assert.Equal("10", g.balanceTxt.Value);
 
-        // More than balance and chips in play together: the balance stops at 0 rather than staying put.
+        // More than balance and chips in play together: nothing comes off and no line says it did.
         using (rig.Host.Runtime.Enter()) rig.Controller.OnExtensionResponse("adjust_points", new KvObject().PutInt("adjust_points", 100));
-        Assert.Equal("0", g.balanceTxt.Value);
+        Assert.Equal("10", g.balanceTxt.Value);
+        Assert.NotEqual("Rs.100 has been deducted from your balance.", g.txtMsg.Value);
     }
 
     private const string InsufficientAlert = "Insufficient Balance..\nContact admin.";

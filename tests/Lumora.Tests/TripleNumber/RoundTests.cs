@@ -178,7 +178,7 @@ public sealed class RoundTests
         Assert.Equal(book, g.previousBet.ToList());
         Assert.True(g.rebetBtn.Owner.ActiveSelf);
         Assert.True(g.rebetBtn.Interactable);
-        Assert.False(g.controllerLagProcessed());
+        Assert.False(g.SessionLagProcessed());
 
         rig.Click(Actions + "RebetBtn");
         Assert.Equal(book, g.seatBetDict.ToList());
@@ -189,5 +189,5 @@ public sealed class RoundTests
 
 internal static class GameTestExtensions
 {
-    public static bool controllerLagProcessed(this Game g) => GameController.Instance?.lagProcessed ?? true;
+    public static bool SessionLagProcessed(this Game g) => GameController.Instance?.lagProcessed ?? true;
 }

@@ -71,6 +71,40 @@ public sealed class ScreenPartsTests
     }
 
     [Fact]
+    public void A_tray_clicked_again_during_the_switch_wait_stays_in_and_closing_betting_leaves_no_tray_out()
+    {
+        using var s = new Screen();
+        var trays = s.Trays;
+        bool Out(int b) => trays.Tray(b)!.Transform.Position != trays.defaultLeftPos.Transform.Position;
+
+        // Tray 0 open, the switch to tray 1 asked for, then tray 1's own button within the second's wait.
+        s.Click("BetArea/TrayButtons/BetButton0");
+        s.Host.AdvanceSeconds(0.6);
+        s.Click("BetArea/TrayButtons/SingleClose0");
+        s.Host.AdvanceSeconds(0.7);
+        s.Click("BetArea/TrayButtons/BetButton1");
+        s.Host.AdvanceSeconds(2);
+        Assert.False(trays.isTrayOpen);
+        Assert.False(Out(0) || Out(1) || Out(2));
+
+        // The next click opens the tray it names, and the open tray is the one the state names.
+        s.Click("BetArea/TrayButtons/BetButton1");
+        s.Host.AdvanceSeconds(0.6);
+        Assert.True(Out(1));
+        Assert.Equal(1, trays.lastButtonID);
+
+        // A switch still waiting when betting closes at 5 s opens nothing; every tray is in.
+        Assert.True(s.Host.RunUntil(() => s.Game.gameTimeR == 7, 40));
+        s.Click("BetArea/TrayButtons/DoubleClose");
+        s.Host.AdvanceSeconds(0.7);
+        s.Click("BetArea/TrayButtons/BetButton0");
+        Assert.True(s.Host.RunUntil(() => s.Game.gameTimeR == 5, 2));
+        s.Host.AdvanceSeconds(2);
+        Assert.False(trays.isTrayOpen);
+        Assert.False(Out(0) || Out(1) || Out(2));
+    }
+
+    [Fact]
     public void Tabs_light_on_hover_unless_selected_or_marked_and_switching_styles_every_tab()
     {
         using var s = new Screen();
@@ -150,21 +184,22 @@ public sealed class ScreenPartsTests
     }
 
     [Fact]
-    public void A_lag_jump_past_15_gives_no_last_chance_and_one_past_5_closes_quietly()
+    public void A_lag_jump_runs_the_seconds_it_skips_so_last_chance_shows_and_betting_closes_behind_its_cover()
     {
         using var s = new Screen();
         var g = s.Game;
         s.Host.RunUntil(() => g.gameTimeR == 16, 30);
         g.gameTimeR = 14;
+        Assert.Equal(Constants.LAST_CHANCE, g.txtMsg.Value);
         s.Host.AdvanceSeconds(1.05);
         Assert.Equal(13, g.gameTimeR);
-        Assert.NotEqual(Constants.LAST_CHANCE, g.txtMsg.Value);
         s.Host.RunUntil(() => g.gameTimeR == 6, 10);
         g.gameTimeR = 4;
-        s.Host.AdvanceSeconds(1.05);
         Assert.Equal(GameState.STOP_BETTING, g.gameState);
-        Assert.False(g.ButtonBlocker.Owner.ActiveSelf);
-        Assert.NotEqual(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        Assert.True(g.ButtonBlocker.Owner.ActiveSelf);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
+        s.Host.AdvanceSeconds(1.05);
+        Assert.Equal(3, g.gameTimeR);
     }
 
     [Fact]

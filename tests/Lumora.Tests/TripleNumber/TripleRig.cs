@@ -1,9 +1,4 @@
 using Corvex;
-using Lumora.Engine.Input;
-using Lumora.Engine.Scene;
-using Lumora.Engine.Testing;
-using Lumora.GameServer;
-using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 
 namespace Lumora.Tests.TripleNumber;
@@ -26,10 +21,10 @@ public sealed class TripleRig : HallGameRig<Game>
 
     /// <summary>Starts the hall and the main scene, logs in and joins "LM1"; returns once "init" has reached the game.</summary>
     /// <param name="hallLead">Seconds the hall's round has run before the player joins.</param>
-    public static TripleRig Join(TripleNumberOptions? options = null, int balance = 2000, double hallLead = 0, params int[] draws)
+    public static TripleRig Join(TripleNumberOptions? options = null, int balance = 2000, double hallLead = 0, bool viaLogin = false, params int[] draws)
     {
         var rig = new TripleRig(options ?? ShortRound(), balance, draws.Length > 0 ? draws : [345], new ManualClock());
-        rig.Open(TripleNumberScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead);
+        rig.Open(TripleNumberScreen.Register, g => g.gameState is GameState.COUNTDOWN or GameState.STOP_BETTING, hallLead, viaLogin);
         return rig;
     }
 

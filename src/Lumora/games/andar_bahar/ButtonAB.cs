@@ -75,20 +75,20 @@ public class ButtonAB : Component, IPointerClickHandler
             UndoBet();
             return;
         }
-        AndarBaharShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         game.SendBetRequest(Owner.Name, OnError);
     }
 
     public void UndoBet()
     {
-        AndarBaharShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count > 0) Game?.SendClearSingleBetRequest(betHistory[^1], SeatKey, false);
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button != PointerButton.Right) return;
-        AndarBaharShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count > 0) Game?.SendClearSingleBetRequest(betHistory[^1], SeatKey, false);
     }
 
@@ -99,11 +99,11 @@ public class ButtonAB : Component, IPointerClickHandler
         if (e is NotEnoughCoinsException)
         {
             game.UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            AndarBaharShell.ShowAlertDialog(GameAB.NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(GameAB.NotEnoughPointsAlert);
         }
         else if (e is MaxLimitReachedException)
         {
-            AndarBaharShell.ShowAlertDialog(GameAB.MaxLimitAlert);
+            GameShell.ShowAlertDialog(GameAB.MaxLimitAlert);
             game.UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
     }

@@ -8,13 +8,10 @@ namespace Corvex;
 // book, balance and displays; the server hears of the bets through the one "bet" command.
 public partial class GameAB
 {
-    /// <summary>Bets are taken only while the countdown runs.</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     /// <summary>The three limits as <see cref="GameController"/> holds them now; every seat here takes the double one.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>A chip of <see cref="curChip"/> on one slot.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one slot.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;
@@ -78,6 +75,7 @@ public partial class GameAB
     /// <summary>Undoes a slot's last chip of <paramref name="lastBet"/>.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         balance += lastBet;
         inPlay -= lastBet;
         ShowBalanceAndInPlay();
@@ -93,8 +91,9 @@ public partial class GameAB
     /// <summary>Undoes the last chip of each seat of a row or column; the array holds {"seat", "bet"} per seat.</summary>
     public void SendUndoGroupBetRequest(KvArray seats)
     {
+        if (!BettingOpen) return;
         int sum = 0;
-        foreach (var (seat, b) in SeatArray(seats))
+        foreach (var (seat, b) in SeatReplies.Entries(seats))
         {
             sum += b;
             int left = bets.AmountOn(seat) - b;
@@ -109,10 +108,10 @@ public partial class GameAB
     }
 
     /// <summary>The slot of <paramref name="seat"/> drops its last increment and shows <paramref name="remaining"/>.</summary>
-    public void OnUndo(string seat, int remaining) => SeatButton(seat)?.OnUndo(remaining);
+    public override void OnUndo(string seat, int remaining) => SeatButton(seat)?.OnUndo(remaining);
 
     /// <summary>Shows an amount on a seat's slot.</summary>
-    public void UpdateChipsOnSeat(string seat, int amount, bool undo)
+    public override void UpdateChipsOnSeat(string seat, int amount, bool undo)
     {
         winTxt.Owner.SetActive(false);
         var slot = SeatButton(seat);
@@ -131,7 +130,7 @@ public partial class GameAB
     }
 
     /// <summary>Gives the booked chips back to the balance and empties the book (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -220,11 +219,11 @@ public partial class GameAB
         {
             Debug.Log("bugggger");
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            AndarBaharShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
         if (overLimit)
         {
-            AndarBaharShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         balance -= charged;
@@ -235,6 +234,7 @@ public partial class GameAB
     /// <summary>REMOVE: the next click on a slot or header takes its last chip off.</summary>
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         removeBtn.Interactable = false;
         chipHighLight.SetActive(false);
@@ -253,7 +253,7 @@ public partial class GameAB
     /// <summary>A random-bet button: <paramref name="count"/> random number slots of one chip each.</summary>
     public void RandBet(int section, int count, Button? pressed)
     {
-        AndarBaharShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         var r = GenRandomBet(section, count, OnError);
         if (r is RandomBet.FULL or RandomBet.PARTIAL)
         {
@@ -264,7 +264,7 @@ public partial class GameAB
         {
             Debug.Log("show warning");
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            AndarBaharShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 
@@ -325,7 +325,7 @@ public partial class GameAB
             ShowBalanceAndInPlay();
             if (overLimit)
             {
-                AndarBaharShell.ShowAlertDialog(MaxLimitAlert);
+                GameShell.ShowAlertDialog(MaxLimitAlert);
                 UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
             }
         }
@@ -336,7 +336,7 @@ public partial class GameAB
     public void SendAllBetRequest() => BetPayload.Send(bets);
 
     /// <summary>Clears every registered slot and the random buttons, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var slot in betButtons.ToList())
             if (!slot.IsDestroyed && slot.gameS == this) slot.clear();
@@ -357,31 +357,26 @@ public partial class GameAB
         if (e is MaxLimitReachedException)
         {
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
-            AndarBaharShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
+            GameShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            AndarBaharShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 
     /// <summary>The slot of a seat key, or null for a key with no slot on this screen.</summary>
     public ButtonAB? SeatButton(string seat) => _seatButtons.TryGetValue(seat, out var b) && !b.IsDestroyed ? b : null;
 
-    /// <summary>What an emptied book switches off: CLEAR, DOUBLE and REMOVE, and remove mode.</summary>
-    private void BookEmptied()
+    /// <summary>What an emptied book switches off: CLEAR, DOUBLE and REMOVE, and remove mode (this game has no
+    /// DOUBLE/REPEAT swap).</summary>
+    protected override void BookEmptied()
     {
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.DOUBLE, false);
         EnablePlayButton(ButtonType.REMOVE, false);
         EndRemoveMode();
-    }
-
-    private void ShowBalanceAndInPlay()
-    {
-        UpdateBalance(balance);
-        UpdateInPlayChips(inPlay);
     }
 
     private int NextRandom(int maxExclusive) => Runtime.Services.Random.Range(0, maxExclusive);

@@ -31,12 +31,14 @@ public partial class GameAB
     public static readonly Vector2 WinDialogLarge = new(1.3f, 1.3f), WinDialogSmall = new(0.1f, 0.1f);
 
     /// <summary>Waits for the countdown's end, then starts the wheels with the draw of the "lucky" reply.</summary>
-    public IEnumerator WaitForGameOver(string luckyNo, int win, TotalWinAmount wins, bool hasWin, int newBalance)
+    /// <remarks>The balance of the reply is the session's already; the table's tidying shows it, so a balance the
+    /// hall sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
+    public override IEnumerator WaitForGameOver(string luckyNo, int win, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
-        if (hasWin) StartCoroutine(updateWin(win));
+        resultSequence.Shown();
+        if (hasWin) resultSequence.Run(this, updateWin(win));
         else winTxt.Value = "";
-        balance = newBalance;
         HighLightCS?.Reset();
         StartWheelRotation(luckyNo, win, wins.singleWin, wins.doubleWin, wins.tripleWin);
     }
@@ -59,7 +61,7 @@ public partial class GameAB
             return;
         }
         int d1 = luckyNo[0] - '0', d2 = luckyNo[1] - '0';
-        AndarBaharShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS2, spinScriptCS3)));
         Result.Value = " ";
         if (spinScriptCS2 is not null) spinScriptCS2.temp = d1;
         if (spinScriptCS3 is not null) spinScriptCS3.temp = d2;
@@ -68,7 +70,7 @@ public partial class GameAB
         spinScriptCS3?.startRotation(d2.ToString(CultureInfo.InvariantCulture), 3);
         spinWheelCtrl3?.GetComponent<Animator>()?.Play(AndarBaharScreen.InnerWheelState);
         wheelCs?.StartCenterWheelRotation(CentreSpinAnimation);
-        StartCoroutine(Highlight("", d1.ToString(CultureInfo.InvariantCulture), d2.ToString(CultureInfo.InvariantCulture),
+        resultSequence.Run(this, Highlight("", d1.ToString(CultureInfo.InvariantCulture), d2.ToString(CultureInfo.InvariantCulture),
             total, andar, bahar, number));
     }
 
@@ -77,7 +79,7 @@ public partial class GameAB
         Result.Owner.SetActive(false);
         Result.Value = luckyNo;
         winTxt.Owner.SetActive(false);
-        StartCoroutine(Res(luckyNo));
+        resultSequence.Run(this, Res(luckyNo));
     }
 
     public IEnumerator Highlight(string outer, string mid, string inner, int total, int andar, int bahar, int number)
@@ -94,7 +96,7 @@ public partial class GameAB
             hl.midHighlight.SetActive(true);
             HighLightAB.SetDigit(hl.midHighlight, mid);
         }
-        AndarBaharShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusSpin, bonusValue);
 
         yield return new WaitForSeconds(BaharDigitDelay);
@@ -104,7 +106,7 @@ public partial class GameAB
             hl.midHighlight.SetActive(false);
             hl.innerHighlight.SetActive(false);
         }
-        AndarBaharShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         if (hl is not null)
         {
             HighLightAB.SetDigit(hl.innerHighlight, inner);
@@ -139,11 +141,11 @@ public partial class GameAB
         if (total > 0)
         {
             UpdateStatusMsg(Constants.YOU_WIN);
-            Invoke(nameof(ShowWinDialog), WinDialogDelay);
+            resultSequence.Invoke(this, nameof(ShowWinDialog), WinDialogDelay);
         }
         ButtonBlocker2.Owner.SetActive(false);
         EnablePlayButton(ButtonType.INFO, true);
-        AndarBaharShell.WheelStopped();
+        GameShell.WheelStopped();
     }
 
     private static void ShowSlotWin(Lumora.Engine.Scene.SceneObject? slot, int amount)
@@ -169,17 +171,17 @@ public partial class GameAB
         wd?.SetWinData(totalBetWinChips.ToString(CultureInfo.InvariantCulture), andarBetWinChips.ToString(CultureInfo.InvariantCulture),
             baharBetWinChips.ToString(CultureInfo.InvariantCulture), doubleBetWinChips.ToString(CultureInfo.InvariantCulture));
         wd?.EnableDialog(true);
-        if (totalBetWinChips is >= 1 and <= WinSoundCeiling) AndarBaharShell.PlayEffects(Effects.WIN);
-        AndarBaharShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
-            () => AndarBaharShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
-        Invoke(nameof(CloseWinDialog), WinDialogShownSeconds);
+        if (totalBetWinChips is >= 1 and <= WinSoundCeiling) GameShell.PlayEffects(Effects.WIN);
+        GameShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
+            () => GameShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
+        resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
 
     public void CloseWinDialog()
     {
         if (winDialog is null || winDialog.IsDestroyed) return;
         var dialog = winDialog;
-        AndarBaharShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
+        GameShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
             () => dialog.GetComponent<WinDialog>()?.EnableDialog(false));
     }
 
@@ -193,13 +195,22 @@ public partial class GameAB
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreDoneAnimation);
         wheelCs?.powerSpinImg.Owner.SetActive(true);
-        AndarBaharShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
         result.KillTweens();
         result.Transform.LocalScale = Vector2.Zero;
         result.SetActive(true);
-        AndarBaharShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
+        GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
         UpdateBalance(balance);
         UpdateInPlayChips(inPlay);
+    }
+
+    /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
+    /// win or tidying of an older round runs into it, and its win dialog, which only its own sequence closes,
+    /// goes with it.</summary>
+    protected override void EndResult()
+    {
+        if (resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner) && winDialog is { IsDestroyed: false, ActiveSelf: true })
+            CloseWinDialog();
     }
 }

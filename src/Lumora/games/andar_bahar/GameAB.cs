@@ -16,25 +16,18 @@ namespace Corvex;
 /// countdown with the sliding wheel panel, the status line, timer, clock, room id, balance and history displays;
 /// the bet book and bet actions are in GameAB.Bets.cs and the result sequence after a draw in GameAB.Result.cs.
 /// </summary>
-public partial class GameAB : Component, GameCentre, IShellGameScreen
+public partial class GameAB : WheelRoundController, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "AB";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string MaxLimitAlert = "MAXIMUN BET LIMIT REACHED";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public GameAB() : base(RoomMark) { }
+
     public const string BlinkState = "blinkanim";
     public const string FrameIdleState = "FrameWinIdle", FrameWinState = "FrameWin";
     public const string SparkleIdleState = "HighLightSparkleIdle", SparkleState = "HighLightSparkle";
     public const string DateFormat = "dd-MM-yyyy", TimeFormat = "hh:mm:ss tt";
 
-    /// <summary>Seconds left below which an "init" or "reconnect" closes betting at once.</summary>
-    public const int MinSecondsToBet = 6;
-    /// <summary>The countdown second that closes betting with its sound and message; the timer turns red from it.</summary>
-    public const int NoMoreBetSecond = 5;
     /// <summary>The countdown second at which the wheel panel slides in.</summary>
     public const int PanelInSecond = 2;
     /// <summary>An "init" or "reconnect" with fewer seconds left shows the wheel panel at once.</summary>
@@ -44,54 +37,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     /// <summary>The wheel panel's local y when out, and its slide time.</summary>
     public const float PanelOutY = 3000f, PanelSlideSeconds = 1f;
 
-    // ---- round state ----
-
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>The countdown: seconds left, its lock and its routine.</summary>
-    public readonly Countdown countdown = new();
-
-    /// <summary>Seconds left in the round; the lag correction writes it without the countdown's lock.</summary>
-    public int gameTimeR { get => countdown.Seconds; set => countdown.Seconds = value; }
-
-    /// <summary>The lock of the countdown's one-second decrement.</summary>
-    public object lock_ => countdown.Lock;
-
-    /// <summary>Value of the selected chip.</summary>
-    public int curChip;
-
-    /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
-    public readonly BetBook bets = new();
-
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
-
-    /// <summary>Chips booked this round, as the client counts them.</summary>
-    public int inPlay { get; set; }
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    /// <summary>Past draws by position, 0 the most recent.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
-
-    public bool bonusSpin;
-    public int bonusValue;
-
-    public bool FirstGame { get; set; }
-    public bool RemoveMode;
+    // ---- round state (the shared part is WheelRoundController's) ----
 
     private static readonly RuntimeStatic<List<ButtonAB>> s_betButtons = new();
 
@@ -105,8 +51,6 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     public int baharBetWinChips { get; set; }
     public int doubleBetWinChips { get; set; }
     public int totalBetWinChips { get; set; }
-
-    public SceneObject? winDialog { get; set; }
 
     public SceneObject? spinWheelCtrl2, spinWheelCtrl3;
     public SpinWheelnew? spinScriptCS2, spinScriptCS3;
@@ -189,15 +133,15 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     {
         CreateSlots();
         infoPanel?.SetActive(false);
-        MuteButtonPressed(AndarBaharShell.MuteFlag);
+        MuteButtonPressed(GameShell.MuteFlag);
 
-        AndarBaharShell.OnClick(clearBtn, () => { AndarBaharShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
-        AndarBaharShell.OnClick(rebetBtn, () => { AndarBaharShell.PlayMusic(Music.BUTTON); RepeatBtnPressed(); });
-        AndarBaharShell.OnClick(doubleUpBtn, () => { AndarBaharShell.PlayMusic(Music.BUTTON); DoubleBtnPressed(); });
-        AndarBaharShell.OnClick(muteButton, AndarBaharShell.ToggleMute);
-        AndarBaharShell.OnClick(infoBtn, () => { AndarBaharShell.PlayMusic(Music.BUTTON); InfoPanel?.OnInfoPressed(); });
-        AndarBaharShell.OnClick(removeBtn, () => { AndarBaharShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
-        AndarBaharShell.OnClick(exitBtn, AndarBaharShell.ShowExitPopup);
+        GameShell.OnClick(clearBtn, () => { GameShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
+        GameShell.OnClick(rebetBtn, () => { GameShell.PlayMusic(Music.BUTTON); RepeatBtnPressed(); });
+        GameShell.OnClick(doubleUpBtn, () => { GameShell.PlayMusic(Music.BUTTON); DoubleBtnPressed(); });
+        GameShell.OnClick(muteButton, GameShell.ToggleMute);
+        GameShell.OnClick(infoBtn, () => { GameShell.PlayMusic(Music.BUTTON); InfoPanel?.OnInfoPressed(); });
+        GameShell.OnClick(removeBtn, () => { GameShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
+        GameShell.OnClick(exitBtn, GameShell.ShowExitPopup);
 
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.REPEAT, false);
@@ -210,7 +154,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         {
             var button = secLeftRandom[i];
             int count = sec2RandBetChips[i];
-            AndarBaharShell.OnClick(button, () => RandBet(GridSeats.DoubleSection, count, button));
+            GameShell.OnClick(button, () => RandBet(GridSeats.DoubleSection, count, button));
         }
 
         var firstChip = selectedChip.Length > 0 ? selectedChip[0].GetComponent<BetChipAB>() : null;
@@ -274,17 +218,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         return slot;
     }
 
-    public void ClearGame()
-    {
-        seatBetDict.Clear();
-        ResetBetButtons();
-        GameController.Instance?.gameHistory.Clear();
-        spinHistoryDict.Clear();
-        seatBetDict.Clear();
-        ResetBetButtons();
-    }
-
-    public void UpdateStatusMsg(string msg)
+    public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;
         Invoke(nameof(ClearStatusMsg), StatusSeconds);
@@ -298,90 +232,23 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     /// <summary>The delayed end of a status message.</summary>
     public void ClearStatusMsg() => txtMsg.Value = "";
 
-    public void UpdateRoomID(string roomId)
-    {
-        if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => txtRoomID;
 
     /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
-    public void UpdateBalance(int amount)
+    public override void UpdateBalance(int amount)
     {
         gameBalTxt.Value = amount.ToString(CultureInfo.InvariantCulture);
         UIManager.Instance?.UpdateBalance(amount);
     }
 
-    public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
-
     public void GameHistoryItemClicked(string item) => InfoPanel?.GameHistoryClciked(item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
-
-    public int curChipR { get => curChip; set => curChip = value; }
-
-    public void UpdateInitResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started) =>
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: false);
-
-    public void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started)
-    {
-        ClearGame();
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: true);
-    }
-
-    public void UpdateLuckyResponse(string luckyNo, bool hasWin, int winAmount, TotalWinAmount wins,
-        List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
-    {
-        FillSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
-        FirstGame = false;
-        bonusSpin = powerSpinMode;
-        bonusValue = powerSpinValue;
-    }
-
-    public void UpdateBettingResponse(KvObject data, int balance, int inPlay)
-    {
-        SetBalanceShown(balance);
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void UpdateDoubleResponse(int balance, int inPlay, KvArray bets)
-    {
-        for (int i = 0; i < bets.Count; i++)
-        {
-            if (bets.GetKvType(i) != KvType.Object) continue;
-            var o = bets.GetKvObject(i);
-            if (o.Count == 0 || o.GetKvType(o.Keys[0]) != KvType.Int) continue;
-            string seat = o.Keys[0];
-            int amount = o.GetInt(seat);
-            UpdateChipsOnSeat(seat, amount, false);
-            this.bets.Put(seat, amount);
-        }
-        SetBalanceShown(balance);
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-    }
-
-    public void UpdateClearResponse(int balance, int inPlay)
-    {
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-        SetBalanceShown(balance);
-        ClearGame();
-    }
-
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusValue = powerValue;
-        bonusSpin = powerMode;
-    }
+    public void UpdateBettingResponse(KvObject data, int balance, int inPlay) => ShowHallMoney(balance, inPlay);
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         OpenPanel(false);
         if (bets.IsEmpty)
@@ -399,75 +266,18 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusSpin, bonusValue);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         HighLightCS?.StopHighlightAnim();
-        AndarBaharShell.CloseWinDialog();
+        GameShell.CloseWinDialog();
         txtInPlay.Value = "0";
         RestartCountdown();
         SendClearRequest();
     }
 
-    public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateBetArrResponse(KvArray bets, int inPlay, int balance) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateRandomBetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateClrSbResponse(int balance, string seat, int lastBet, int inPlay)
-    {
-        SetBalanceShown(balance);
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-        if (lastBet > 0)
-        {
-            bets.Put(seat, lastBet);
-            OnUndo(seat, lastBet);
-        }
-        else
-        {
-            bets.Remove(seat);
-        }
-    }
-
-    public void UpdateClrMbResponse(KvArray bets, int balance, int inPlay)
-    {
-        foreach (var (seat, amount) in SeatArray(bets))
-        {
-            UpdateChipsOnSeat(seat, amount, false);
-            this.bets.Remove(seat);
-            if (amount > 0) this.bets.Put(seat, amount);
-        }
-        this.balance = balance;
-        Debug.Log("OnExtensionResponse : clrmb Ack..... " + inPlay);
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-        if (this.bets.IsEmpty) BookEmptied();
-    }
-
-    public void UpdateBetResponse(int balance, int inPlay)
-    {
-        Debug.Log("balkance: " + balance);
-        Debug.Log("inplay: " + inPlay);
-    }
-
-    public void UpdateStopBettingResponse() => DisableUI();
-
-    public void UpdateBetNotSavedResponse(int balance)
-    {
-        SetBalanceShown(balance);
-        UpdateStatusMsg(Constants.BET_NOT_SAVED);
-        SendClearRequest();
-    }
-
-    public void StopGame()
-    {
-        AndarBaharShell.Mute(true);
-        gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    public void EnablePlayButton(ButtonType type, bool enable)
+    public override void EnablePlayButton(ButtonType type, bool enable)
     {
         switch (type)
         {
@@ -477,40 +287,6 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
             case ButtonType.DOUBLE: SwitchButton(doubleUpBtn, doubleBtnEnabled, enable); break;
             case ButtonType.REMOVE: SwitchButton(removeBtn, removeBtnEnabled, enable); break;
         }
-    }
-
-    public void UpdateAdjustPointResponse(int points)
-    {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account; the message below says so. When even the
-            // chips in play do not cover them, the player is told the same way and the balance shown stops at 0
-            // instead of claiming a deduction that never showed.
-            AndarBaharShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
-        Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log("transfer_points: " + points);
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, TransferredFormat, points));
     }
 
     // ---- what the shell asks of the screen ----
@@ -535,25 +311,25 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>The slots call it; this game has no DOUBLE/REPEAT swap.</summary>
-    public void SwitchDoubleBtn(bool showDouble) { }
+    public override void SwitchDoubleBtn(bool showDouble) { }
 
     // ---- round display ----
 
     /// <summary>Countdown display: two digits at least, on the red background at 5 s or less, else the green one.</summary>
-    public void UpdateTimer(int seconds)
+    public override void UpdateTimer(int seconds)
     {
         if (txtTimer is null) return;
         txtTimer.Value = RoundTexts.Timer(seconds);
         if (timerBg is not null) timerBg.Sprite = seconds <= NoMoreBetSecond ? redTimerBg : greenTimerBg;
     }
 
-    public void UpdateInPlayChips(int amount)
+    public override void UpdateInPlayChips(int amount)
     {
         if (txtInPlay is not null) txtInPlay.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The round message of the current state, with the betting covers.</summary>
-    public void UpdateMsg()
+    public override void UpdateMsg()
     {
         switch (gameState)
         {
@@ -564,7 +340,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
                 Debug.Log("blocker active: ");
                 break;
             case GameState.COUNTDOWN:
-                AndarBaharShell.PlayEffects(Effects.PLACE_BET);
+                GameShell.PlayEffects(Effects.PLACE_BET);
                 ButtonBlocker.Owner.SetActive(false);
                 ButtonBlocker2.Owner.SetActive(false);
                 UpdateStatusMsg(Constants.PLACE_YOUR_CHIPS);
@@ -602,7 +378,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     public bool TableCovered => wheelPanel.GetComponent<CanvasGroup>() is { Alpha: > 0f };
 
     /// <summary>History tiles: tile k shows the Andar digit, the Bahar digit, the number and the power label of draw k.</summary>
-    public void ShowSpinHistory()
+    public override void ShowSpinHistory()
     {
         foreach (var (k, entry) in spinHistoryDict)
         {
@@ -623,7 +399,7 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>Closes betting and sends the round's one "bet" command.</summary>
-    public void DisableUI()
+    public override void DisableUI()
     {
         gameState = GameState.STOP_BETTING;
         InfoPanel?.OnCloseInfoDialog();
@@ -633,60 +409,23 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REPEAT, false);
         EnablePlayButton(ButtonType.REMOVE, false);
         EndRemoveMode();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
     /// <summary>A drawn value the wheel can show: two decimal digits.</summary>
     public static bool IsDraw(string? value) => value is { Length: 2 } && char.IsAsciiDigit(value[0]) && char.IsAsciiDigit(value[1]);
 
-    private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
-        int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
+    /// <summary>The wheel panel comes in at once when the round has too little time left for its slide at 2 s.</summary>
+    protected override void TakeHistory(List<SpinHistory> history)
     {
-        FirstGame = true;
-        gameTimeR = secondsLeft;
-        inPlay = 0;
-        bets.Reset();
-        spinHistoryDict.Clear();
-        OpenPanel(secondsLeft < PanelInAtInitBelow);
-        FillSpinHistory(history);
-        if (history.Count > 0) SetWheelImmediate(history[0].luckyNo);
-        ShowSpinHistory();
-        if (gameTimeR < MinSecondsToBet)
-        {
-            gameState = GameState.STOP_BETTING;
-            DisableUI();
-        }
-        else
-        {
-            gameState = GameState.COUNTDOWN;
-        }
-        if (balanceEarly) SetBalanceShown(balance);
-        UpdateRoomID(roomId);
-        UpdateTimer(gameTimeR);
-        txtInPlay.Value = inPlayShown.ToString(CultureInfo.InvariantCulture);
-        UpdateMsg();
-        bonusValue = powerSpinValue;
-        bonusSpin = powerSpinMode;
-        WheelCS?.ShowPowerModeBeforeSpin(powerSpinMode, powerSpinValue);
-        if (!balanceEarly) SetBalanceShown(balance);
-        winTxt.Value = "0";
-        RestartCountdown();
-    }
-
-    private void FillSpinHistory(List<SpinHistory> history)
-    {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-    }
-
-    private void SetBalanceShown(int value)
-    {
-        balance = value;
-        UpdateBalance(value);
+        OpenPanel(gameTimeR < PanelInAtInitBelow);
+        base.TakeHistory(history);
     }
 
     /// <summary>Stands the two rings on a draw at once (the last draw of the history).</summary>
-    private void SetWheelImmediate(string draw)
+    protected override void SetWheelImmediate(string draw)
     {
         if (!IsDraw(draw))
         {
@@ -706,55 +445,24 @@ public partial class GameAB : Component, GameCentre, IShellGameScreen
         }
     }
 
-    private void RestartCountdown() => countdown.Restart(this, OnCountdownTick);
+    protected override void ShowPowerModeBeforeSpin() => WheelCS?.ShowPowerModeBeforeSpin(bonusSpin, bonusValue);
 
-    private void OnCountdownTick(int secondsLeft)
+    protected override void ShowWinText(string text) => winTxt.Value = text;
+
+    protected override void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(secondsLeft);
-        // The lag correction may lower the seconds past a mark between two ticks; the mark's step then comes with
-        // the first tick below it, so the draw never plays on a hidden wheel and betting never closes unannounced.
         if (secondsLeft <= PanelInSecond && !_panelIn) OpenPanel(true);
         if (secondsLeft <= NoMoreBetSecond)
         {
-            bool wasOpen = BettingOpen;
             gameState = GameState.STOP_BETTING;
-            if (secondsLeft == NoMoreBetSecond || wasOpen)
+            if (secondsLeft == NoMoreBetSecond)
             {
-                AndarBaharShell.PlayEffects(Effects.NO_MORE_BET);
+                GameShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();
             }
         }
         if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    private void ApplySeatArray(KvArray array, int balance, int inPlay)
-    {
-        foreach (var (seat, amount) in SeatArray(array))
-        {
-            UpdateChipsOnSeat(seat, amount, false);
-            bets.Put(seat, amount);
-        }
-        SetBalanceShown(balance);
-        txtInPlay.Value = inPlay.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The {"seat", "bet"} entries of a reply array; entries of another shape are skipped with a log line.</summary>
-    private static IEnumerable<(string Seat, int Amount)> SeatArray(KvArray array)
-    {
-        for (int i = 0; i < array.Count; i++)
-        {
-            if (array.GetKvType(i) != KvType.Object) { Debug.Log("seat entry " + i + " is not an object"); continue; }
-            var o = array.GetKvObject(i);
-            string? seat = o.ContainsKey(Protocol.KeySeat) && o.GetKvType(Protocol.KeySeat) is KvType.Text or KvType.UtfString
-                ? (o.GetKvType(Protocol.KeySeat) == KvType.Text ? o.GetText(Protocol.KeySeat) : o.GetUtfString(Protocol.KeySeat))
-                : null;
-            if (seat is null || !o.ContainsKey(Protocol.KeyBetAmount) || o.GetKvType(Protocol.KeyBetAmount) != KvType.Int)
-            {
-                Debug.Log("seat entry " + i + " lacks its seat or bet");
-                continue;
-            }
-            yield return (seat, o.GetInt(Protocol.KeyBetAmount));
-        }
     }
 
     private static void SwitchButton(Button button, Sprite? enabledSprite, bool on)

@@ -40,13 +40,13 @@ public class GroupBtnAB : Component, IPointerClickHandler
             Undo();
             return;
         }
-        AndarBaharShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         game.SendBetArrayRequest(section, row, tab, Owner.Name, OnError);
     }
 
     public void Undo()
     {
-        AndarBaharShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         var game = Game;
         if (game is null || !int.TryParse(Owner.Name, out int digit) || digit is < 0 or > 9) return;
         var seats = new KvArray();
@@ -72,12 +72,12 @@ public class GroupBtnAB : Component, IPointerClickHandler
         if (e is NotEnoughCoinsException)
         {
             game.UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            AndarBaharShell.ShowAlertDialog(GameAB.NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(GameAB.NotEnoughPointsAlert);
         }
         else if (e is MaxLimitReachedException)
         {
             game.UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
-            AndarBaharShell.ShowAlertDialog(GameAB.MaxLimitAlert);
+            GameShell.ShowAlertDialog(GameAB.MaxLimitAlert);
         }
     }
 

@@ -132,7 +132,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
     /// <summary>Betting closes: the chips sound, and the panel hides.</summary>
     public void OnCloseInfoDialog()
     {
-        AndarBaharShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         Owner.SetActive(false);
     }
 
@@ -147,7 +147,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         SetSprite(rulesBtn, rulesNormalSprite);
         SetSprite(reportBtn, reportNormalSprite);
         SetSprite(resultBtn, resultNormalSprite);
-        AndarBaharShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         Owner.SetActive(true);
         TabsActivate(false, true, false, false, false);
         if (api is null)
@@ -162,7 +162,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
 
     public void OnRulesPressed()
     {
-        AndarBaharShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         SetSprite(rulesBtn, rulesPressedSprite);
         SetSprite(reportBtn, reportNormalSprite);
         SetInteractable(reportBtn, true);
@@ -179,7 +179,7 @@ public class InfoPanelAB : Component, IInfoPanelActions, IInfoPanelOpen, IReport
         SetSprite(rulesBtn, rulesNormalSprite);
         SetSprite(historyBtn, historyNormalSprite);
         SetSprite(resultBtn, resultNormalSprite);
-        AndarBaharShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         Owner.SetActive(true);
         TabsActivate(false, false, true, false, false);
     }

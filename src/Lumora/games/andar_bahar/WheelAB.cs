@@ -104,7 +104,7 @@ public class WheelAB : Component, IPowerSpinWheel
             coinPS.Owner.SetActive(true);
             coinPS.Play();
         }
-        AndarBaharShell.PlayEffects(Effects.COIN_ANIMATION);
+        GameShell.PlayEffects(Effects.COIN_ANIMATION);
     }
 
     /// <summary>The confetti of every result; it hides itself again after four seconds.</summary>
@@ -234,7 +234,7 @@ public class BetChipAB : HandCursorButton, IPointerDownHandler, IPointerUpHandle
     protected override void Start()
     {
         var button = GetComponent<Button>();
-        if (button is not null) AndarBaharShell.OnClick(button, () => SelectChip(chips));
+        if (button is not null) GameShell.OnClick(button, () => SelectChip(chips));
     }
 
     public void SelectChip(int chip)
@@ -245,7 +245,7 @@ public class BetChipAB : HandCursorButton, IPointerDownHandler, IPointerUpHandle
             game.RemoveMode = false;
             if (game.seatBetDict.Count > 0) game.EnablePlayButton(ButtonType.REMOVE, true);
         }
-        AndarBaharShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (Owner.Parent is { } rack)
         {
             foreach (var child in rack.Children)

@@ -14,7 +14,7 @@ public class BetChipKX : HandCursorButton
 
     protected override void Start()
     {
-        if (GetComponent<Button>() is { } button) CardWheelShell.OnClick(button, () => SelectChip(chips));
+        if (GetComponent<Button>() is { } button) GameShell.OnClick(button, () => SelectChip(chips));
     }
 
     protected override void Update()
@@ -31,7 +31,7 @@ public class BetChipKX : HandCursorButton
             game.RemoveMode = false;
             if (game.seatBetDict.Count > 0) game.EnablePlayButton(ButtonType.REMOVE, true);
         }
-        CardWheelShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (Owner.Parent is { } rack)
         {
             foreach (var child in rack.Children)

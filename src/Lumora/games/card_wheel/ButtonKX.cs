@@ -68,7 +68,7 @@ public class ButtonKX : Component, IPointerClickHandler
     /// <summary>The cell's click action.</summary>
     public void numberSelection()
     {
-        CardWheelShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         var game = Game;
         if (game is not null)
         {
@@ -89,7 +89,8 @@ public class ButtonKX : Component, IPointerClickHandler
     public void UndoLast()
     {
         var game = Game;
-        if (betHistory.Count > 0 && game is not null)
+        // With betting closed the cell's chips are the hall's: its undo history and its group's counts stay.
+        if (betHistory.Count > 0 && game is { BettingOpen: true })
         {
             if (parentName.Count > 0 && groupBetCount > 0)
             {
@@ -109,7 +110,7 @@ public class ButtonKX : Component, IPointerClickHandler
             }
             game.SendClearSingleBetRequest(betHistory.Last!.Value, seat, false);
         }
-        CardWheelShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
     }
 
     /// <summary>Error callback of its booking: the reason on the status line.</summary>

@@ -7,9 +7,6 @@ namespace Corvex;
 // balance and displays; the server hears of the bets through the one "bet" command.
 public partial class GameJoker
 {
-    /// <summary>Bets are taken only while the countdown runs.</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     /// <summary>The balance must cover the chip and the cell must stay within its cap.</summary>
     public void ValidateSingleBet(int bet, string seat, bool group)
     {
@@ -57,7 +54,7 @@ public partial class GameJoker
         return listed;
     }
 
-    /// <summary>A chip of <see cref="curChip"/> on one card cell.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one card cell.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;
@@ -67,7 +64,7 @@ public partial class GameJoker
             ValidateSingleBet(bet, seat, false);
             inPlay += bet;
             balance -= bet;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             int points = bets.Add(seat, bet);
             UpdateChipsOnSeat(seat, points, false);
         }
@@ -112,7 +109,7 @@ public partial class GameJoker
             }
             balance -= total;
             inPlay += total;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             UpdateTotalBalanceGroup();
             GroupBtnScript.RefreshInfoUI();
         }
@@ -124,7 +121,7 @@ public partial class GameJoker
     }
 
     /// <summary>Shows a seat's new points on its cell (or group button); the cell records the change in its history.</summary>
-    public void UpdateChipsOnSeat(string seat, int points, bool undo)
+    public override void UpdateChipsOnSeat(string seat, int points, bool undo)
     {
         EnableWinLabel(false);
         SwitchSpritePlayWin(false);
@@ -137,11 +134,12 @@ public partial class GameJoker
     /// <summary>Takes a cell's last chip of <paramref name="lastBet"/> back.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         // A cell never gives back more than it holds, so the book and the money stay in step.
         int take = Math.Clamp(lastBet, 0, group ? groupBetDict.GetValueOrDefault(seat) : bets.AmountOn(seat));
         balance += take;
         inPlay -= take;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         if (take > 0)
         {
             int left;
@@ -162,6 +160,7 @@ public partial class GameJoker
     /// <summary>Takes back the chips a group's right click listed: {"seat", "bet"} per cell.</summary>
     public void SendUndoGroupBetRequest(KvArray array)
     {
+        if (!BettingOpen) return;
         int sum = 0;
         for (int i = 0; i < array.Count; i++)
         {
@@ -175,7 +174,7 @@ public partial class GameJoker
         }
         balance += sum;
         inPlay -= sum;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         UpdateTotalBalanceGroup();
         if (seatBetDict.Count == 0)
         {
@@ -188,7 +187,7 @@ public partial class GameJoker
     }
 
     /// <summary>Hands a seat's new points to the undo of its cell (or group button).</summary>
-    public void OnUndo(string seat, int points)
+    public override void OnUndo(string seat, int points)
     {
         var o = Owner.FindDescendant(seat);
         if (o?.GetComponent<ButtonKX>() is { } cell) cell.OnUndo(points);
@@ -197,7 +196,7 @@ public partial class GameJoker
     }
 
     /// <summary>CLEAR: every booked chip back to the balance and the board emptied (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -242,7 +241,7 @@ public partial class GameJoker
             }
             balance -= total;
             inPlay += total;
-            ShowMoney();
+            ShowBalanceAndInPlay();
         }
         catch (Exception e)
         {
@@ -274,7 +273,7 @@ public partial class GameJoker
             if (balance < running)
             {
                 UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-                CardWheelShell.ShowAlertDialog(NotEnoughPointsAlert);
+                GameShell.ShowAlertDialog(NotEnoughPointsAlert);
             }
             Charge(increase);
         }
@@ -291,7 +290,7 @@ public partial class GameJoker
             balance -= amount;
             inPlay += amount;
             increase = 0;
-            ShowMoney();
+            ShowBalanceAndInPlay();
             UpdateTotalBalanceGroup();
         }
     }
@@ -302,12 +301,12 @@ public partial class GameJoker
         Debug.Log(e.Message);
         if (e is MaxLimitReachedException)
         {
-            CardWheelShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
-            CardWheelShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 
@@ -325,6 +324,7 @@ public partial class GameJoker
             return;
         }
         link.SendExtensionRequest(Protocol.CmdBet, data);
+        bets.Sent = true;
     }
 
     /// <summary>Every group button zeroes its per-cell counts and chip list.</summary>

@@ -22,11 +22,13 @@ public partial class GameJoker
     public const float WinDialogDelay = 3f, WinDialogShownSeconds = 2f;
 
     /// <summary>Waits for the countdown's end, then starts the spin with the draw of the "lucky" reply.</summary>
-    public IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
+    /// <remarks>The balance of the reply is the session's already (the dispatcher stored it): a balance the hall
+    /// sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
+    public override IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
+        resultSequence.Shown();
         UpdateWonChips(hasWin ? winAmount.ToString() : "0");
-        balance = newBalance;
         highlight.GetComponent<HighLightKX>()?.Reset();
         StartWheelRotation(luckyNo, winAmount, wins.singleWin, wins.doubleWin, wins.tripleWin);
     }
@@ -43,13 +45,13 @@ public partial class GameJoker
             return;
         }
         int v = CardBoard.ValueOf(luckyNo), s = CardBoard.SuitOf(luckyNo);
-        CardWheelShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS0, spinScriptCS1)));
         if (spinScriptCS0 is not null) spinScriptCS0.temp = v;
         if (spinScriptCS1 is not null) spinScriptCS1.temp = s;
         spinScriptCS0?.startRotation(luckyNo, 1);
         spinScriptCS1?.startRotation(luckyNo, 2);
         WheelCS?.StartCenterWheelRotation(CentreSpinAnimation);
-        StartCoroutine(Highlight(luckyNo, "", "", total, single, dbl, triple));
+        resultSequence.Run(this, Highlight(luckyNo, "", "", total, single, dbl, triple));
     }
 
     public IEnumerator Highlight(string outer, string mid, string inner, int total, int single, int dbl, int triple)
@@ -57,7 +59,7 @@ public partial class GameJoker
         string code = outer + mid + inner;
         yield return new WaitForSeconds(HighlightShowDelay);
         highlight.SetActive(true);
-        StartCoroutine(ResKX(code));
+        resultSequence.Run(this, ResKX(code));
 
         yield return new WaitForSeconds(HighlightBadgeDelay);
         WheelCS?.ScalePowerModeOnSpin(bonusValue, bonusSpin);
@@ -133,8 +135,8 @@ public partial class GameJoker
         if (total <= 0) return;
         UpdateStatusMsg(Constants.YOU_WIN);
         SwitchSpritePlayWin(true);
-        CardWheelShell.PlayEffects(Effects.WIN_KX);
-        Invoke(nameof(ShowWinDialog), WinDialogDelay);
+        GameShell.PlayEffects(Effects.WIN_KX);
+        resultSequence.Invoke(this, nameof(ShowWinDialog), WinDialogDelay);
     }
 
     public void ShowWinDialog()
@@ -143,7 +145,7 @@ public partial class GameJoker
         var dialog = winDialog.GetComponent<WinDialog>();
         dialog?.EnableDialog(true);
         dialog?.SetWinData(totalBetWinChips.ToString(), singleBetWinChips.ToString(), doubleBetWinChips.ToString(), "");
-        Invoke(nameof(CloseWinDialog), WinDialogShownSeconds);
+        resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
 
     /// <summary>Hides the win dialog at once.</summary>
@@ -161,4 +163,8 @@ public partial class GameJoker
             if (o.GetComponent<BetChipKX>() is { } chip) values.Add(chip.chips);
         return CardBoard.ChipFace(amount, values) is int face ? At(chipSprite, face) : null;
     }
+
+    /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
+    /// win or dialog of an older round runs into it.</summary>
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, null);
 }

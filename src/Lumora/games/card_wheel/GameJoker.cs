@@ -15,23 +15,16 @@ namespace Corvex;
 /// the bet book and bet actions are in GameJoker.Bets.cs and the result sequence after a draw in
 /// GameJoker.Result.cs.
 /// </summary>
-public partial class GameJoker : Component, GameCentre, IShellGameScreen
+public partial class GameJoker : WheelRoundController, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "KX";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string MaxLimitAlert = "MAXIMUN BET LIMIT REACHED";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public GameJoker() : base(RoomMark) { }
+
     public const string PlayCaption = "Play";
     public const string VersionPrefix = "V ";
 
-    /// <summary>Seconds left below which an "init" or "reconnect" closes betting at once.</summary>
-    public const int MinSecondsToBet = 6;
-    /// <summary>The countdown second that closes betting with its sound and message.</summary>
-    public const int NoMoreBetSecond = 5;
     /// <summary>The countdown second of the "Last chance" message.</summary>
     public const int LastChanceSecond = 15;
     /// <summary>The second at which the wheel panel slides in.</summary>
@@ -52,63 +45,15 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     /// text, and a light one keeps it readable on the gold buttons and on every chip face.</summary>
     public static readonly Color32 BlackCaptionOutline = new(255, 255, 255, 235);
 
-    // ---- round state ----
-
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>The countdown: seconds left, its lock and its routine.</summary>
-    public readonly Countdown countdown = new();
-
-    /// <summary>Seconds left in the round; the lag correction writes it without the countdown's lock.</summary>
-    public int gameTimeR { get => countdown.Seconds; set => countdown.Seconds = value; }
-
-    /// <summary>The lock of the countdown's one-second decrement.</summary>
-    public object lock_ => countdown.Lock;
-
-    /// <summary>Value of the selected chip.</summary>
-    public int curChip;
-
-    /// <summary>This round's cell bets and the previous round's copy (the source of REPEAT).</summary>
-    public readonly BetBook bets = new();
-
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
+    // ---- round state (the shared part is WheelRoundController's; its book holds the cell bets) ----
 
     /// <summary>Points keyed by group key. No action books into it; it is walked after the cells.</summary>
     public readonly Dictionary<string, int> groupBetDict = new();
     public readonly Dictionary<string, int> previousGroupBet = new();
 
-    /// <summary>Points booked in this round, as the client counts them.</summary>
-    public int inPlay { get; set; }
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    public bool FirstGame { get; set; }
-    public bool bonusSpin;
-    public int bonusValue;
-    public bool RemoveMode { get; set; }
-
     public int singleBetWinChips { get; set; }
     public int doubleBetWinChips { get; set; }
     public int totalBetWinChips { get; set; }
-
-    /// <summary>Past draws by position, 0 the most recent.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
-
-    public SceneObject? winDialog { get; set; }
 
     public SceneObject? spinWheelCtrl0, spinWheelCtrl1;
     public SpinWheelnew? spinScriptCS0, spinScriptCS1;
@@ -171,16 +116,16 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void Init(string gameId)
     {
-        MuteBtnPressed(CardWheelShell.Muted);
+        MuteBtnPressed(GameShell.MuteFlag);
         Result.SetActive(false);
-        CardWheelShell.OnClick(muteBtn, CardWheelShell.ToggleMute);
+        GameShell.OnClick(muteBtn, GameShell.ToggleMute);
         infoPanel?.SetActive(false);
 
-        CardWheelShell.OnClick(clearBtn, () => { CardWheelShell.PlayMusic(Music.UNDO); SendClearRequest(); });
-        CardWheelShell.OnClick(rebetBtn, () => { CardWheelShell.PlayMusic(Music.BUTTON); SendRebetRequest(OnError); });
-        CardWheelShell.OnClick(doubleUpBtn, () => { CardWheelShell.PlayMusic(Music.BUTTON); SendDoubleRequest(OnError); });
-        CardWheelShell.OnClick(infoBtn, () => { CardWheelShell.PlayMusic(Music.BUTTON); CardWheelShell.OpenInfoPanel(infoPanel); });
-        CardWheelShell.OnClick(RemoveBtn, () => { CardWheelShell.PlayMusic(Music.BUTTON); RemoveBtnPressed(); });
+        GameShell.OnClick(clearBtn, () => { GameShell.PlayMusic(Music.UNDO); SendClearRequest(); });
+        GameShell.OnClick(rebetBtn, () => { GameShell.PlayMusic(Music.BUTTON); SendRebetRequest(OnError); });
+        GameShell.OnClick(doubleUpBtn, () => { GameShell.PlayMusic(Music.BUTTON); SendDoubleRequest(OnError); });
+        GameShell.OnClick(infoBtn, () => { GameShell.PlayMusic(Music.BUTTON); GameShell.OpenInfoPanel(infoPanel); });
+        GameShell.OnClick(RemoveBtn, () => { GameShell.PlayMusic(Music.BUTTON); RemoveBtnPressed(); });
 
         if (normalPlayWinBG is not null)
         {
@@ -230,19 +175,16 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         winDialog.GetComponent<WinDialog>()?.EnableDialog(false);
     }
 
-    public void ClearGame()
+    /// <summary>The cell book and the group counters emptied, then the board.</summary>
+    protected override void EmptyBoard()
     {
         seatBetDict.Clear();
         groupBetDict.Clear();
         ResetBetButtons();
-        GameController.Instance?.gameHistory.Clear();
-        spinHistoryDict.Clear();
-        seatBetDict.Clear();
-        ResetBetButtons();
     }
 
     /// <summary>Writes the status line; it clears itself after 3 s (an earlier message's clearing is not cancelled).</summary>
-    public void UpdateStatusMsg(string msg)
+    public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;
         Invoke(nameof(hideMsg), StatusSeconds);
@@ -250,96 +192,65 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void hideMsg() => txtMsg.Value = "";
 
-    public void UpdateRoomID(string roomId)
-    {
-        if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => txtRoomID;
 
     /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
-    public void UpdateBalance(int amount)
+    public override void UpdateBalance(int amount)
     {
         Balance0.Value = amount.ToString();
         Balance1.Value = amount.ToString();
         UIManager.Instance?.UpdateBalance(amount);
     }
 
-    public void UpdateInPlayChips(int amount)
+    public override void UpdateInPlayChips(int amount)
     {
         txtInPlay0.Value = amount.ToString();
         txtInPlay1.Value = amount.ToString();
     }
 
-    public void UpdateGameTimer(int seconds, bool hide) => countdown.Decrement(seconds);
+    public void GameHistoryItemClicked(string item) => GameShell.HistoryItemClicked(infoPanel, item);
 
-    public void GameHistoryItemClicked(string item) => CardWheelShell.HistoryItemClicked(infoPanel, item);
-
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
-
-    public int curChipR { get => curChip; set => curChip = value; }
-
-    public void UpdateInitResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started) =>
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history);
-
-    public void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
+    /// <summary>"reconnect": the screen is cleared, then the same steps as "init", the balance among them in its place.</summary>
+    public override void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
         int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
         List<SpinHistory> history, bool started)
     {
         ClearGame();
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history);
+        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: false);
     }
 
-    public void UpdateLuckyResponse(string luckyNo, bool hasWin, int winAmount, TotalWinAmount wins,
-        List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
-    {
-        UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
-        FirstGame = false;
-        bonusSpin = powerSpinMode;
-        bonusValue = powerSpinValue;
-    }
+    public override void UpdateDoubleResponse(int balance, int inPlay, KvArray bets) => ApplyCellArray(bets, balance, inPlay, dropEmpty: false);
 
-    public void UpdateDoubleResponse(int balance, int inPlay, KvArray bets) => ApplySeatArray(bets, balance, inPlay, dropEmpty: false);
+    public override void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplyCellArray(bets, balance, inPlay, dropEmpty: false);
 
-    public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay, dropEmpty: false);
+    public override void UpdateBetArrResponse(KvArray bets, int inPlay, int balance) => ApplyCellArray(bets, balance, inPlay, dropEmpty: false);
 
-    public void UpdateBetArrResponse(KvArray bets, int inPlay, int balance) => ApplySeatArray(bets, balance, inPlay, dropEmpty: false);
+    public override void UpdateRandomBetResponse(KvArray bets, int balance, int inPlay) => ApplyCellArray(bets, balance, inPlay, dropEmpty: false);
 
-    public void UpdateRandomBetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay, dropEmpty: false);
+    public override void UpdateClrMbResponse(KvArray bets, int balance, int inPlay) => ApplyCellArray(bets, balance, inPlay, dropEmpty: true);
 
-    public void UpdateClrMbResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay, dropEmpty: true);
-
-    public void UpdateClearResponse(int balance, int inPlay)
+    public override void UpdateClearResponse(int balance, int inPlay)
     {
         this.balance = balance;
         this.inPlay = inPlay;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         ClearGame();
     }
 
-    public void UpdateClrSbResponse(int balance, string seat, int lastBet, int inPlay)
+    public override void UpdateClrSbResponse(int balance, string seat, int lastBet, int inPlay)
     {
         this.balance = balance;
         this.inPlay = inPlay;
-        ShowMoney();
+        ShowBalanceAndInPlay();
         if (!CardBoard.IsCardCode(seat)) return;
         bets.Set(seat, lastBet);
         UpdateChipsOnSeat(seat, Math.Max(0, lastBet), false);
     }
 
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusSpin = powerMode;
-        bonusValue = powerValue;
-    }
-
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         previousBet.Clear();
         previousGroupBet.Clear();
@@ -352,12 +263,12 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         seatBetDict.Clear();
-        CardWheelShell.CloseWinDialog(this);
+        GameShell.CloseWinDialog(CloseWinDialog);
         UpdateInPlayChips(0);
         RestartCountdown();
         SendClearRequest();
@@ -365,29 +276,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         else EnablePlayButton(ButtonType.REMOVE, false);
     }
 
-    public void UpdateBetResponse(int balance, int inPlay)
-    {
-        Debug.Log("balkance: " + balance);
-        Debug.Log("inplay: " + inPlay);
-    }
-
-    public void UpdateStopBettingResponse() => DisableUI();
-
-    public void UpdateBetNotSavedResponse(int balance)
-    {
-        this.balance = balance;
-        UpdateBalance(balance);
-        UpdateStatusMsg(Constants.BET_NOT_SAVED);
-        SendClearRequest();
-    }
-
-    public void StopGame()
-    {
-        CardWheelShell.Mute(true);
-        gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    public void EnablePlayButton(ButtonType type, bool enable)
+    public override void EnablePlayButton(ButtonType type, bool enable)
     {
         Button? button = type switch
         {
@@ -406,34 +295,6 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
             if (type == ButtonType.REMOVE) SwitchDoubleBtn(true);
         }
         button.Interactable = enable;
-    }
-
-    public void UpdateAdjustPointResponse(int points)
-    {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. The chips in play go back first (while betting
-            // is open); when even they do not cover it, or betting is closed, the player is told the same way and the
-            // balance shown stops at 0 instead of going negative or claiming a deduction that never showed.
-            CardWheelShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
-        Debug.Log(points.ToString());
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log(points.ToString());
-        UpdateStatusMsg(string.Format(TransferredFormat, points));
     }
 
     // ---- what the shell asks of the screen ----
@@ -457,14 +318,14 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     // ---- round display ----
 
     /// <summary>Timer text (two digits at least) and bar ((180 - t) / 180 full).</summary>
-    public void UpdateTimer(int seconds)
+    public override void UpdateTimer(int seconds)
     {
         txtTimer.Value = RoundTexts.Timer(seconds);
         timerBg.FillAmount = (TimerBarSeconds - seconds) / TimerBarSeconds;
     }
 
     /// <summary>The round message of the current state, with the board's blocker.</summary>
-    public void UpdateMsg()
+    public override void UpdateMsg()
     {
         switch (gameState)
         {
@@ -474,7 +335,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
                 break;
             case GameState.COUNTDOWN:
                 UpdateStatusMsg(Constants.PLACE_YOUR_CHIPS);
-                CardWheelShell.PlayEffects(Effects.PLACE_CHIPS);
+                GameShell.PlayEffects(Effects.PLACE_CHIPS);
                 EnableBlocker(false);
                 break;
         }
@@ -483,7 +344,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     public void EnableBlocker(bool on) => ButtonBlocker.Owner.SetActive(on);
 
     /// <summary>True: REMOVE shown in the shared place; false: REPEAT shown.</summary>
-    public void SwitchDoubleBtn(bool showRemove)
+    public override void SwitchDoubleBtn(bool showRemove)
     {
         RemoveBtn.Owner.SetActive(showRemove);
         rebetBtn.Owner.SetActive(!showRemove);
@@ -491,13 +352,14 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         RemoveBtn.Interactable = false;
         chipHighlight.SetActive(false);
     }
 
     /// <summary>Clears every cell and group button, then sets the action buttons for what the book still holds.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         RemoveMode = false;
         foreach (var b in betButtons.ToList())
@@ -550,7 +412,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>Draws the history strip: slot k shows entry k's card and, for a power spin of 2 or more, its badge.</summary>
-    public void ShowSpinHistory()
+    public override void ShowSpinHistory()
     {
         foreach (var (k, entry) in spinHistoryDict) UpdateGamePlayHistory(k, entry.luckyNo, entry.bonusSpin);
     }
@@ -585,14 +447,11 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         }
     }
 
-    public void UpdateSpinHistory(List<SpinHistory> history)
+    /// <summary>The past draws from the hall's list, each drawn value logged with " lucky".</summary>
+    public override void UpdateSpinHistory(List<SpinHistory> history)
     {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++)
-        {
-            spinHistoryDict[i] = history[i];
-            Debug.Log(history[i].luckyNo + " lucky");
-        }
+        base.UpdateSpinHistory(history);
+        foreach (var entry in history) Debug.Log(entry.luckyNo + " lucky");
     }
 
     /// <summary>Win labels green and lit (true) or black on their plain backgrounds (false).</summary>
@@ -625,10 +484,10 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>Closes betting and sends the round's one "bet" command.</summary>
-    public void DisableUI()
+    public override void DisableUI()
     {
         gameState = GameState.STOP_BETTING;
-        CardWheelShell.CloseInfoDialog();
+        GameShell.CloseInfoDialog();
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.DOUBLE, false);
         EnablePlayButton(ButtonType.INFO, false);
@@ -640,19 +499,23 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         SwitchSpritePlayWin(false);
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
-    private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
-        int powerSpinValue, List<SpinHistory> history)
+    /// <summary>The cell book and the group counters, with their copies for REPEAT.</summary>
+    protected override void ResetBook()
     {
-        FirstGame = true;
-        gameTimeR = secondsLeft;
-        inPlay = 0;
-        bets.Reset();
+        base.ResetBook();
         groupBetDict.Clear();
         previousGroupBet.Clear();
-        spinHistoryDict.Clear();
+    }
+
+    /// <summary>The hall's past draws, entry by entry: with 2 s or less left each one slides the wheel panel in (so
+    /// the slide restarts); the rings stand on the latest at once.</summary>
+    protected override void TakeHistory(List<SpinHistory> history)
+    {
         for (int k = 0; k < history.Count; k++)
         {
             if (gameTimeR <= OpenPanelSecond) OpenPanel(true);
@@ -660,34 +523,17 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
             if (k == 0)
             {
                 Debug.Log(history[k].luckyNo + " lucky");
-                StandRingsOn(history[k].luckyNo);
+                SetWheelImmediate(history[k].luckyNo);
             }
         }
-        ShowSpinHistory();
-        if (gameTimeR < MinSecondsToBet)
-        {
-            gameState = GameState.STOP_BETTING;
-            DisableUI();
-        }
-        else
-        {
-            gameState = GameState.COUNTDOWN;
-        }
-        UpdateRoomID(roomId);
-        UpdateTimer(gameTimeR);
-        UpdateInPlayChips(inPlayShown);
-        UpdateMsg();
-        bonusValue = powerSpinValue;
-        bonusSpin = powerSpinMode;
-        WheelCS?.ShowPowerModeBeforeSpin(powerSpinValue, powerSpinMode);
-        this.balance = balance;
-        UpdateBalance(balance);
-        UpdateWonChips("0");
-        RestartCountdown();
     }
 
+    protected override void ShowPowerModeBeforeSpin() => WheelCS?.ShowPowerModeBeforeSpin(bonusValue, bonusSpin);
+
+    protected override void ShowWinText(string text) => UpdateWonChips(text);
+
     /// <summary>Stands both rings on a card at once (the latest draw of the history).</summary>
-    private void StandRingsOn(string code)
+    protected override void SetWheelImmediate(string code)
     {
         if (!CardBoard.IsCardCode(code))
         {
@@ -707,14 +553,12 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
         }
     }
 
-    private void RestartCountdown() => countdown.Restart(this, OnCountdownTick);
-
-    private void OnCountdownTick(int t)
+    protected override void OnCountdownTick(int t)
     {
         UpdateTimer(t);
         if (t == LastChanceSecond)
         {
-            CardWheelShell.PlayEffects(Effects.FINAL_CHANCE);
+            GameShell.PlayEffects(Effects.FINAL_CHANCE);
             UpdateStatusMsg(Constants.LAST_CHANCE);
         }
         if (t == NoMoreBetSecond)
@@ -728,7 +572,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
             gameState = GameState.STOP_BETTING;
             if (t == NoMoreBetSecond)
             {
-                CardWheelShell.PlayEffects(Effects.NO_MORE_BET);
+                GameShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();
             }
         }
@@ -736,7 +580,7 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>A reply's seat array onto the book and the board; the clear-many form drops emptied seats.</summary>
-    private void ApplySeatArray(KvArray array, int balance, int inPlay, bool dropEmpty)
+    private void ApplyCellArray(KvArray array, int balance, int inPlay, bool dropEmpty)
     {
         for (int i = 0; i < array.Count; i++)
         {
@@ -750,17 +594,10 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
             else seatBetDict[seat] = amount;
             UpdateChipsOnSeat(seat, amount, false);
         }
-        if (dropEmpty && seatBetDict.Count == 0)
-        {
-            EnablePlayButton(ButtonType.CLEAR, false);
-            EnablePlayButton(ButtonType.DOUBLE, false);
-            EnablePlayButton(ButtonType.REMOVE, false);
-            RemoveMode = false;
-            SwitchDoubleBtn(false);
-        }
+        if (dropEmpty && seatBetDict.Count == 0) BookEmptied();
         this.balance = balance;
         this.inPlay = inPlay;
-        ShowMoney();
+        ShowBalanceAndInPlay();
     }
 
     /// <summary>Creates one chip caption under <paramref name="parent"/>: image off, text "Play".</summary>
@@ -790,12 +627,6 @@ public partial class GameJoker : Component, GameCentre, IShellGameScreen
             group.valueChipG = caption;
             group.wheelButton = wheelCopy;
         }
-    }
-
-    internal void ShowMoney()
-    {
-        UpdateBalance(balance);
-        UpdateInPlayChips(inPlay);
     }
 
     internal static Sprite? At(Sprite[] sprites, int index) => (uint)index < (uint)sprites.Length ? sprites[index] : null;

@@ -99,7 +99,7 @@ public class GroupButtonKX : Component, IPointerClickHandler, IPointerEnterHandl
             lastBet = game.curChip;
             game.SendBetArrayRequest(2, row, tab, Owner.Name, OnError);
         }
-        CardWheelShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -111,9 +111,9 @@ public class GroupButtonKX : Component, IPointerClickHandler, IPointerEnterHandl
     /// booked cell's own last chip.</summary>
     public void Undo()
     {
-        CardWheelShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         var game = Game;
-        if (game is null) return;
+        if (game is not { BettingOpen: true }) return;
         var array = new KvArray();
         if (GroupbetCount > 0) GroupbetCount--;
         for (int i = 0; i < childBetValue.Length; i++)

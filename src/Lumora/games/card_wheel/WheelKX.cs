@@ -74,7 +74,7 @@ public class WheelKX : Component
             coinPS.Owner.SetActive(true);
             coinPS.Play();
         }
-        CardWheelShell.PlayEffects(Effects.COIN_ANIMATION);
+        GameShell.PlayEffects(Effects.COIN_ANIMATION);
     }
 
     /// <summary>The badge for multiplier <paramref name="powerSpinValue"/> when power spin is on, and the drawn card

@@ -5,17 +5,24 @@ namespace Corvex;
 /// (the source of REPEAT). It knows nothing of screens; the game shows what it holds.
 /// </summary>
 /// <remarks>
-/// <see cref="Seats"/> is a plain <see cref="Dictionary{TKey,TValue}"/> on purpose: its enumeration is the
-/// order in which seats were added, except that a seat added after a removal takes the freed place. DOUBLE
-/// walks the book in that order, and the "bet" command lists the seats in it.
+/// <see cref="Seats"/> keeps the order of booking: a seat taken out and booked again comes last, after the seats
+/// that stayed. DOUBLE walks the book in that order (so it doubles the seats booked first) and the "bet" command
+/// lists the seats in it; a plain dictionary would put a seat booked after a removal in the freed place.
 /// </remarks>
 public sealed class BetBook
 {
     /// <summary>Seat key to chips booked this round. A seat whose amount falls to 0 leaves it.</summary>
-    public Dictionary<string, int> Seats { get; } = new();
+    public OrderedDictionary<string, int> Seats { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Copy of the book of the last round that had bets.</summary>
-    public Dictionary<string, int> Previous { get; } = new();
+    public OrderedDictionary<string, int> Previous { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>This round's "bet" command has gone out: the chips booked are the hall's from then on.</summary>
+    public bool Sent { get; set; }
+
+    /// <summary>The chips booked on the board and not yet sent: <paramref name="inPlay"/> until the "bet" goes out,
+    /// then none.</summary>
+    public int Unsent(int inPlay) => Sent ? 0 : Math.Max(0, inPlay);
 
     public int Count => Seats.Count;
 
@@ -84,10 +91,11 @@ public sealed class BetBook
         return true;
     }
 
-    /// <summary>Empties both the book and the previous copy.</summary>
+    /// <summary>Empties both the book and the previous copy for a round whose "bet" has not gone out.</summary>
     public void Reset()
     {
         Seats.Clear();
         Previous.Clear();
+        Sent = false;
     }
 }

@@ -22,5 +22,6 @@ public static class BetPayload
             return;
         }
         link.SendExtensionRequest(Protocol.CmdBet, SeatForm(book));
+        book.Sent = true;
     }
 }

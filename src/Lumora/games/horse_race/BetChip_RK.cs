@@ -44,7 +44,7 @@ public class BetChip_RK : Component
         var rack = Rack;
         rack?.ResetChips();
         if (rack is not null) rack.curSelectedChip = chipValue;
-        HorseRaceShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (rack is { showHighlight: true, chipHighlight: { } marker }) marker.Transform.Position = Transform.Position;
         else Transform.LocalScale = new Vector2(SelectedScale, SelectedScale);
         isSelected = true;

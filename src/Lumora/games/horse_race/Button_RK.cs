@@ -1,5 +1,4 @@
 using Lumora.Engine.Input;
-using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
 using Lumora.Engine.UI;
 
@@ -69,7 +68,7 @@ public class Button_RK : Component, IPointerClickHandler, IPointerEnterHandler, 
     /// <summary>A tap: the button sound, then the chip goes on the horse (when betting is open).</summary>
     public void ButtonClick()
     {
-        HorseRaceShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         Game?.SendBetRequest(Owner.Name, OnError);
     }
 
@@ -77,7 +76,7 @@ public class Button_RK : Component, IPointerClickHandler, IPointerEnterHandler, 
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button != PointerButton.Right) return;
-        HorseRaceShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count > 0) Game?.SendClearSingleBetRequest(betHistory.Last!.Value, seat);
     }
 

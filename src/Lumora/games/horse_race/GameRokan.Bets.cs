@@ -46,6 +46,7 @@ public partial class GameRokan
     /// <summary>Undo of one increment of <paramref name="amount"/> on a horse.</summary>
     public void SendClearSingleBetRequest(int amount, string seat)
     {
+        if (!BettingOpen) return;
         balance += amount;
         inPlay -= amount;
         ShowBalanceAndInPlay();
@@ -60,7 +61,7 @@ public partial class GameRokan
     public void OnUndo(string seat, int total) => SeatButton(seat)?.OnUndo(total);
 
     /// <summary>CLEAR: the chips in play go back to the balance and the book empties (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -71,12 +72,14 @@ public partial class GameRokan
     }
 
     /// <summary>
-    /// The server has answered the round's "bet" with nothing booked ("bet" with in-play 0, "bet_not_saved"): its
-    /// balance has already replaced the client's, so the book empties without handing the chips back again.
+    /// The server has answered a "bet" with nothing booked ("bet" with in-play 0, "bet_not_saved") while betting is
+    /// open, so the answer is to an earlier round's "bet": the session took its balance less the chips this board
+    /// has not sent, and those come back as the book empties.
     /// </summary>
     public void ClearVoidBook()
     {
         if (!BettingOpen) return;
+        balance += bets.Unsent(inPlay);
         inPlay = 0;
         UpdateInPlayChips(0);
         EmptyBook();
@@ -213,12 +216,12 @@ public partial class GameRokan
         if (e is MaxLimitReachedException)
         {
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
-            HorseRaceShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
+            GameShell.ShowAlertDialog(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            HorseRaceShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 

@@ -15,15 +15,12 @@ namespace Corvex;
 /// property the lag correction lowers), the replies, the timer, room id and in-play displays. The bet book and
 /// its actions are in GameRokan.Bets.cs; the race is the <see cref="TrackController"/>'s.
 /// </summary>
-public partial class GameRokan : Component, GameCentre
+public partial class GameRokan : RoundController, GameCentre, IRoundMoney
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "RK";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public GameRokan() : base(RoomMark) { }
 
     /// <summary>The countdown second at which betting closes locally.</summary>
     public const int StopBettingSecond = 5;
@@ -31,15 +28,14 @@ public partial class GameRokan : Component, GameCentre
     /// <summary>Seconds of a full timer ring.</summary>
     public const float TimerRingSeconds = 90f;
 
-    // ---- round state ----
+    // ---- round state (the shared part is RoundController's; its clock is behind gameTime) ----
 
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>Seconds left in the round: set from the server's whole seconds, lowered by 1 s, never below 0.</summary>
-    public float gameTime;
-
-    /// <summary>Held while the countdown lowers <see cref="gameTime"/>.</summary>
-    public readonly object lock_ = new();
+    /// <summary>Seconds left in the round: from the server's whole seconds and the clock, never below 0.</summary>
+    public float gameTime
+    {
+        get => countdown.Seconds;
+        set => countdown.Seconds = Math.Max(0, (int)value);
+    }
 
     // The remaining-time property of the interface: a number of its own that the countdown never reads, so the
     // session's lag correction (which finds it 0) leaves this game's countdown alone.
@@ -48,39 +44,11 @@ public partial class GameRokan : Component, GameCentre
     /// <summary>The room name given to <see cref="Init"/>; the history request's game name.</summary>
     public string gameID = "";
 
-    /// <summary>This round's bet book and the copy of the last round with bets (for REPEAT).</summary>
-    public readonly BetBook bets = new();
-
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-
-    public Dictionary<string, int> previousBetDict => bets.Previous;
-
-    /// <summary>Chips booked by the player this round, as the client counts them.</summary>
-    public int inPlay;
+    /// <summary>The copy of the book of the last round with bets (for REPEAT).</summary>
+    public OrderedDictionary<string, int> previousBetDict => bets.Previous;
 
     /// <summary>The limit of chips on one horse, from the last "init" or "reconnect".</summary>
     public int singleBetLimit;
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    public bool bonusSpin;
-    public int bonusValue;
-
-    /// <summary>Past draws by position 0, 1, 2 ... in the order the server lists them.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
 
     /// <summary>Drawn horse index of the race under way.</summary>
     public string winNumer = "";
@@ -95,7 +63,7 @@ public partial class GameRokan : Component, GameCentre
     public Coroutine? waitForGame;
 
     /// <summary>The countdown routine last started.</summary>
-    public Coroutine? countdownTimerCo;
+    public Coroutine? countdownTimerCo => countdown.Routine;
 
     private static readonly RuntimeStatic<List<Button_RK>> s_betButtons = new();
 
@@ -123,9 +91,6 @@ public partial class GameRokan : Component, GameCentre
     public Windialog_RK winDialog = null!;
     public InfoPanel_RK infoPanel = null!;
 
-    /// <summary>Betting is open in the countdown (this game never enters the last-warning state).</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     // ---- GameCentre ----
 
     public void Init(string gameId)
@@ -136,6 +101,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void ClearGame()
     {
+        RoundMoney.ReturnUnsent(this);
         ClearSpinHistory();
         bets.Clear();
         ResetBetButtons();
@@ -143,31 +109,22 @@ public partial class GameRokan : Component, GameCentre
         betChipsController.SelectChip(0);
     }
 
-    public void UpdateStatusMsg(string message) => statusMsgTxt.Value = message ?? "";
+    public override void UpdateStatusMsg(string message) => statusMsgTxt.Value = message ?? "";
 
-    /// <summary>The round id with "RK" in its middle (1234 shows as 12RK34, 7 as 7RK).</summary>
-    public void UpdateRoomID(string roomId)
-    {
-        if (roomIDTxt is not null) roomIDTxt.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => roomIDTxt;
 
-    public void UpdateBalance(int amount) => HorseRaceShell.UpdateBalance(amount);
+    /// <summary>The header shows the balance: the race screen has no balance text of its own.</summary>
+    public override void UpdateBalance(int amount) => GameShell.UpdateBalance(amount);
 
     public void UpdateGameTimer(int seconds, bool hide)
     {
-        lock (lock_) gameTime = Math.Max(gameTime - seconds, 0);
+        countdown.Decrement(seconds);
         if (!hide) UpdateTimer(gameTime, TimeFormat.SEC);
     }
 
     public int gameTimeR { get => _gameTimeR; set => _gameTimeR = value; }
 
     public void GameHistoryItemClicked(string item) => infoPanel.GameHistoryClciked(item);
-
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
 
     public int curChipR
     {
@@ -208,16 +165,11 @@ public partial class GameRokan : Component, GameCentre
         ClearGame();
     }
 
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusValue = powerValue;
-        bonusSpin = powerMode;
-    }
-
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = null;
+        EndRace();
+        bets.Sent = false;
+        countdown.Stop(this);
         UpdateBalance(balance);
         inPlay = 0;
         if (!bets.IsEmpty)
@@ -227,14 +179,14 @@ public partial class GameRokan : Component, GameCentre
         }
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTime = Math.Max(seconds, 0);
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTime, TimeFormat.SEC);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         ChangeState(GameState.COUNTDOWN);
         bets.Clear();
         UpdateInPlayChips(inPlay);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
     public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
@@ -267,11 +219,15 @@ public partial class GameRokan : Component, GameCentre
     public void UpdateBetResponse(int balance, int inPlay)
     {
         if (inPlay <= 0) ClearVoidBook();
+        UpdateBalance(this.balance);
     }
 
     /// <summary>"stop_betting": the round's one "bet" command goes out with the whole book.</summary>
     public void UpdateStopBettingResponse()
     {
+        // The hall may close before this client's own 5 s mark: the book that goes out is final, so betting
+        // closes here too and nothing more is booked or taken back.
+        if (BettingOpen) ChangeState(GameState.STOP_BETTING);
         EnableBlocker(true);
         SendAllBetRequest();
     }
@@ -280,7 +236,7 @@ public partial class GameRokan : Component, GameCentre
     {
         UpdateStatusMsg(Constants.BET_NOT_ACCEPTED);
         ClearVoidBook();
-        UpdateBalance(balance);
+        UpdateBalance(this.balance);
     }
 
     /// <summary>Does nothing; no code calls it.</summary>
@@ -296,9 +252,22 @@ public partial class GameRokan : Component, GameCentre
     public void StopGame()
     {
         gameState = GameState.STOP_COUNTDOWN;
+        countdown.Stop(this);
+        EndRace();
+    }
+
+    /// <summary>
+    /// A race waiting for the countdown or under way belongs to its own round: the next round (or the end of the
+    /// game) calls it off with its loop, so no round races an older round's horse. A draw that never raced still
+    /// joins the score card.
+    /// </summary>
+    private void EndRace()
+    {
+        bool missed = waitForGame is not null;
         if (waitForGame is not null) StopCoroutine(waitForGame);
         waitForGame = null;
         trackSection.Reset();
+        if (missed) scoreCard.ShowSpinHistory(spinHistoryDict);
     }
 
     public void EnablePlayButton(ButtonType type, bool enable)
@@ -320,38 +289,6 @@ public partial class GameRokan : Component, GameCentre
                 doubleBtn.Interactable = enable;
                 break;
         }
-    }
-
-    public void UpdateAdjustPointResponse(int points)
-    {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            HorseRaceShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play stay booked; the balance shown stops at 0.
-            balance = Math.Max(0, balance - points);
-        }
-        else
-        {
-            // The hall has already taken the points: the balance shown follows, down to 0, instead of
-            // announcing a deduction that never shows.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
-        Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, AdjustedFormat, points));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log(points.ToString(CultureInfo.InvariantCulture));
-        UpdateStatusMsg(string.Format(CultureInfo.InvariantCulture, TransferredFormat, points));
     }
 
     // ---- operations the other components call ----
@@ -493,7 +430,7 @@ public partial class GameRokan : Component, GameCentre
 
     public void EnableWinLabel(bool on) => winTxt.Enabled = on;
 
-    public void UpdateInPlayChips(int n) => inplayTxt.Value = n.ToString(CultureInfo.InvariantCulture);
+    public override void UpdateInPlayChips(int n) => inplayTxt.Value = n.ToString(CultureInfo.InvariantCulture);
 
     public void UpdateWinChips(int n) => winTxt.Value = n.ToString(CultureInfo.InvariantCulture);
 
@@ -525,12 +462,6 @@ public partial class GameRokan : Component, GameCentre
         timerBG.FillAmount = seconds / TimerRingSeconds;
     }
 
-    public void UpdateSpinHistory(List<SpinHistory> history)
-    {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-    }
-
     public void ClearSpinHistory()
     {
         scoreCard.Reset();
@@ -540,8 +471,10 @@ public partial class GameRokan : Component, GameCentre
     private void StartRoundFrom(int balanceShown, int inPlayShown, string roomId, int secondsLeft, int singleLimit,
         bool powerSpinMode, int powerSpinValue, List<SpinHistory> history)
     {
+        EndRace();
+        bets.Sent = false;
         singleBetLimit = singleLimit;
-        gameTime = Math.Max(secondsLeft, 0);
+        countdown.Begin(this, secondsLeft);
         // The server's balance has just replaced the client's; chips the client booked but never sent are not
         // off it, so the countdown's clear must not hand them back a second time.
         inPlay = 0;
@@ -561,23 +494,25 @@ public partial class GameRokan : Component, GameCentre
         bonusValue = powerSpinMode ? powerSpinValue : 1;
         bonusSpin = powerSpinMode;
         UpdateBalance(balanceShown);
-        if (countdownTimerCo is not null) StopCoroutine(countdownTimerCo);
-        countdownTimerCo = StartCoroutine(StartCountdown());
+        RestartCountdown();
     }
 
-    /// <summary>The one-second countdown: closes betting at 5 s and stops at 0.</summary>
-    private IEnumerator StartCountdown()
+    /// <summary>The round countdown: the digits each second, betting closed at 5 s, the state at 0.</summary>
+    private void RestartCountdown()
     {
-        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-        yield return new WaitForSeconds(1f);
-        while (true)
+        if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN)
         {
-            UpdateGameTimer(1, false);
-            if (gameTime == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
-            if (gameTime <= 0) gameState = GameState.STOP_COUNTDOWN;
-            if (gameTime < 1 || gameState == GameState.STOP_COUNTDOWN) yield break;
-            yield return new WaitForSeconds(1f);
+            countdown.Stop(this);
+            return;
         }
+        countdown.Restart(this, OnCountdownTick);
+    }
+
+    private void OnCountdownTick(int secondsLeft)
+    {
+        UpdateTimer(secondsLeft, TimeFormat.SEC);
+        if (secondsLeft == StopBettingSecond) ChangeState(GameState.STOP_BETTING);
+        if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
     }
 
     /// <summary>Waits until no time is left, then runs the race to the drawn horse.</summary>

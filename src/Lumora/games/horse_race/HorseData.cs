@@ -16,4 +16,4 @@ public sealed class HorseData
 }
 
 /// <summary>One horse's distance to the finish line in one frame of the race.</summary>
-public sealed record HorsePos(Horse horse, float distance);
+public sealed record HorsePos(Horse Horse, float Distance);

@@ -143,7 +143,7 @@ public class InfoPanel_RK : Component, IReportTabOwner
             return;
         }
         var game = GetComponentInParent<GameRokan>();
-        var address = api.HorseRaceHistory(HorseRaceShell.PlayerName, game?.gameID ?? "");
+        var address = api.HorseRaceHistory(GameShell.PlayerName, game?.gameID ?? "");
         Debug.Log(address);
         // A later press asks again: its reply is the one that stands.
         StartCoroutine(LoadData(api, address));

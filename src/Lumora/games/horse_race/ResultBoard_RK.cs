@@ -13,7 +13,7 @@ public class ResultBoard_RK : Component
     public void UpdateResultData(HorsePos entry, int rank)
     {
         if ((uint)rank >= (uint)resultObjs.Length) return;
-        var horse = entry.horse;
+        var horse = entry.Horse;
         var background = horse.totalBetAmount <= 0 ? normalSprite : rank == 0 ? winnerSprite : losserSprite;
         resultObjs[rank].UpdateData(background, horse.horseData?.badgeBG, rank, horse.horseData?.name ?? "",
             Horse.ShownNumber(horse.horseIndex), horse.totalBetAmount);

@@ -48,7 +48,7 @@ public class TrackController : Component
     {
         Owner.SetActive(true);
         Reset();
-        HorseRaceShell.WheelSpinSound?.Play();
+        GameShell.WheelSpinSound?.Play();
         _loopPlaying = true;
         countDownPanel.SetActive(true);
         var book = Game?.seatBetDict;
@@ -102,7 +102,7 @@ public class TrackController : Component
     {
         if (!_loopPlaying) return;
         _loopPlaying = false;
-        HorseRaceShell.WheelSpinSound?.Stop();
+        GameShell.WheelSpinSound?.Stop();
     }
 
     /// <summary>The live ranking: nearest to the finish first.</summary>
@@ -110,10 +110,10 @@ public class TrackController : Component
     {
         var list = new List<HorsePos>(horses.Length);
         foreach (var horse in horses) list.Add(new HorsePos(horse, Horse.FinishX - horse.Transform.LocalPosition.X));
-        list.Sort((a, b) => a.distance.CompareTo(b.distance));
+        list.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         for (int i = 0; i < list.Count; i++)
         {
-            list[i].horse.UpdatePos(i);
+            list[i].Horse.UpdatePos(i);
             resultBoard.UpdateResultData(list[i], i);
         }
     }

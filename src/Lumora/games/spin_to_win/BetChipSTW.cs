@@ -14,7 +14,7 @@ public class BetChipSTW : HandCursorButton, IPointerDownHandler, IPointerUpHandl
 
     protected override void Start()
     {
-        SpinToWinShell.OnClick(GetComponent<Button>(), () => SelectChip(chips));
+        GameShell.OnClick(GetComponent<Button>(), () => SelectChip(chips));
     }
 
     public void SelectChip(int chip)
@@ -26,7 +26,7 @@ public class BetChipSTW : HandCursorButton, IPointerDownHandler, IPointerUpHandl
             game.RemoveMode = false;
             if (game.seatBetDict.Count > 0) game.EnablePlayButton(ButtonType.REMOVE, true);
         }
-        SpinToWinShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (Owner.Parent is { } rack)
         {
             foreach (var child in rack.Children)

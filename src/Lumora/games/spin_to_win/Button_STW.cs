@@ -72,7 +72,7 @@ public class Button_STW : Component, IPointerClickHandler
             UndoBet();
             return;
         }
-        SpinToWinShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         game.SendBetRequest(Owner.Name, OnError);
     }
 
@@ -84,7 +84,7 @@ public class Button_STW : Component, IPointerClickHandler
 
     public void UndoBet()
     {
-        SpinToWinShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count == 0) return;
         Game?.SendClearSingleBetRequest(betHistory.Last!.Value, SeatKey, false);
     }

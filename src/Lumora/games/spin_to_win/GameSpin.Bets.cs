@@ -11,13 +11,10 @@ public partial class GameSpin
     /// <summary>The digits of ODDS and of EVENS, in booking order.</summary>
     public static readonly string[] OddDigits = ["1", "3", "5", "7", "9"], EvenDigits = ["0", "2", "4", "6", "8"];
 
-    /// <summary>Bets are taken only while the countdown runs.</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     /// <summary>The three limits as <see cref="GameController"/> holds them now.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>One chip of <see cref="curChip"/> on one digit, from its number button.</summary>
+    /// <summary>One chip of <see cref="WheelRoundController.curChip"/> on one digit, from its number button.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;
@@ -121,11 +118,11 @@ public partial class GameSpin
         {
             Debug.Log("bugggger");
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            SpinToWinShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
         if (overLimit)
         {
-            SpinToWinShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         balance -= charge;
@@ -180,7 +177,7 @@ public partial class GameSpin
     }
 
     /// <summary>Gives the booked chips back to the balance and clears the round (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -191,6 +188,7 @@ public partial class GameSpin
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         removeBtn.Interactable = false;
         chipHighLight.SetActive(false);
@@ -212,10 +210,10 @@ public partial class GameSpin
     }
 
     /// <summary>Passes a seat's new total to its button after an undo.</summary>
-    public void OnUndo(string seat, int chip) => SeatButton(seat)?.OnUndo(chip);
+    public override void OnUndo(string seat, int chip) => SeatButton(seat)?.OnUndo(chip);
 
     /// <summary>Shows a seat's new total on its button; placing a bet hides the last draw's win label.</summary>
-    public void UpdateChipsOnSeat(string seat, int chip, bool undo)
+    public override void UpdateChipsOnSeat(string seat, int chip, bool undo)
     {
         winTxt.Owner.SetActive(false);
         SeatButton(seat)?.valueUpdates(chip, false);
@@ -242,10 +240,10 @@ public partial class GameSpin
     public void OnError(Exception e)
     {
         UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-        SpinToWinShell.ShowAlertDialog(NotEnoughPointsAlert);
+        GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         if (e is MaxLimitReachedException)
         {
-            SpinToWinShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
     }
@@ -253,9 +251,4 @@ public partial class GameSpin
     /// <summary>The five digits of "E" (even) or of any other name (odd).</summary>
     public static string[] DigitsOf(string name) => name == EvensName ? EvenDigits : OddDigits;
 
-    private void ShowBalanceAndInPlay()
-    {
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
-    }
 }

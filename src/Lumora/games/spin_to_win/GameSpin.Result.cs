@@ -25,12 +25,14 @@ public partial class GameSpin
     public const float ResultPopSeconds = 0.3f;
 
     /// <summary>Waits for the countdown's end, then starts the spin with the draw of the "lucky" reply.</summary>
-    public IEnumerator WaitForGameOver(string lucky, int win, TotalWinAmount wins, bool hasWin, int newBalance)
+    /// <remarks>The balance of the reply is the session's already; the centre's reset shows it, so a balance the
+    /// hall sends meanwhile is kept, not overwritten by the one of the draw.</remarks>
+    public override IEnumerator WaitForGameOver(string lucky, int win, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
-        if (hasWin) StartCoroutine(updateWin(win));
+        resultSequence.Shown();
+        if (hasWin) resultSequence.Run(this, updateWin(win));
         else winTxt.Value = "0";
-        balance = newBalance;
         highlight.GetComponent<HighlightSTW>()?.Reset();
         StartWheelRotation(lucky, win, wins.singleWin, wins.doubleWin, wins.tripleWin);
     }
@@ -57,7 +59,7 @@ public partial class GameSpin
         }
         string digit = lucky[0].ToString();
         int d = lucky[0] - '0';
-        SpinToWinShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS3)));
         Result.Value = " ";
         ShowResultTxt(digit);
         if (spinScriptCS3 is not null)
@@ -67,7 +69,7 @@ public partial class GameSpin
             spinWheelCtrl3?.GetComponent<Animator>()?.Play(SpinToWinScreen.InnerWheelState);
         }
         wheelCs?.StartCenterWheelRotation(CentreSpinAnimation);
-        StartCoroutine(Highlight(digit, "", "", total, single, dbl, triple));
+        resultSequence.Run(this, Highlight(digit, "", "", total, single, dbl, triple));
     }
 
     /// <summary>Hides the centre digit and the badge, sets the digit and starts the centre's reset.</summary>
@@ -76,7 +78,7 @@ public partial class GameSpin
         Result.Owner.SetActive(false);
         WheelCS?.powerSpinImg.Owner.SetActive(false);
         Result.Value = digit;
-        StartCoroutine(Res(digit));
+        resultSequence.Run(this, Res(digit));
     }
 
     /// <summary>8 s of real time after the spin starts: the clear step, the centre reset and the texts.</summary>
@@ -88,13 +90,13 @@ public partial class GameSpin
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreSpinAnimation);
         wheelCs?.powerSpinImg.Owner.SetActive(false);
-        SpinToWinShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
-        SpinToWinShell.KillTweens(result);
-        SpinToWinShell.ScaleTo(result, Vector2.Zero, 0f, () =>
+        GameShell.KillTweens(result);
+        GameShell.ScaleTo(result, Vector2.Zero, 0f, () =>
         {
             result.SetActive(true);
-            SpinToWinShell.ScaleTo(result, Vector2.One, ResultPopSeconds);
+            GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds);
         });
         UpdateBalance(balance);
         txtInPlay.Value = inPlay.ToString();
@@ -106,14 +108,14 @@ public partial class GameSpin
         var hl = highlight.GetComponent<HighlightSTW>();
         yield return new WaitForSeconds(HighlightShowDelay);
         highlight.SetActive(true);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
 
         yield return new WaitForSeconds(HighlightBadgeDelay);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusValue, bonusSpin);
 
         yield return new WaitForSeconds(HighlightResultDelay);
-        SpinToWinShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         if (hl is not null)
         {
             hl.frame.SetActive(true);
@@ -139,14 +141,14 @@ public partial class GameSpin
         singleBetWinChips = single;
         if (single <= 0) return;
         UpdateStatusMsg(Constants.YOU_WIN);
-        StartCoroutine(winHighLight(0, single.ToString()));
+        resultSequence.Run(this, winHighLight(0, single.ToString()));
     }
 
     /// <summary>2.5 s after the result: the win sound for a win under 900, then the win dialog.</summary>
     public IEnumerator winHighLight(int seat, string win)
     {
         yield return new WaitForSeconds(WinDialogDelay);
-        if ((int.TryParse(win, out int v) ? v : 0) < BigWin) SpinToWinShell.PlayEffects(Effects.WIN);
+        if ((int.TryParse(win, out int v) ? v : 0) < BigWin) GameShell.PlayEffects(Effects.WIN);
         ShowWinDialog();
     }
 
@@ -158,7 +160,7 @@ public partial class GameSpin
         dialog?.SetWinData("", singleBetWinChips.ToString(), "", "");
         dialog?.EnableDialog(true);
         winDialog.GetComponent<Lumora.Engine.Animation.Animator>()?.Play(WinDialogOpenState);
-        Invoke(nameof(CloseWinDialog), WinDialogShownSeconds);
+        resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
 
     /// <summary>Plays the win dialog's close animation; its end hides the dialog.</summary>
@@ -171,4 +173,8 @@ public partial class GameSpin
     public void EnableWinLabel(bool enable) => winTxt.Owner.SetActive(enable);
 
     public void UpdateWonChips(string text) => winTxt.Value = text;
+
+    /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
+    /// win or clearing of an older round runs into it.</summary>
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
 }

@@ -13,22 +13,15 @@ namespace Corvex;
 /// countdown, the timer text and bar, the status line, the room id, the balance texts and the history strip;
 /// the bet book and bet actions are in GameSpin.Bets.cs and the result sequence after a draw in GameSpin.Result.cs.
 /// </summary>
-public partial class GameSpin : Component, GameCentre, IShellGameScreen
+public partial class GameSpin : WheelRoundController, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "SW";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string MaxLimitAlert = "MAXIMUN BET LIMIT REACHED";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public GameSpin() : base(RoomMark) { }
+
     public const string VersionPrefix = "V ";
 
-    /// <summary>Seconds left below which an "init" or "reconnect" closes betting at once.</summary>
-    public const int MinSecondsToBet = 6;
-    /// <summary>The countdown second that closes betting with its sound and message.</summary>
-    public const int NoMoreBetSecond = 5;
     /// <summary>The countdown second of the "Last chance" message.</summary>
     public const int LastChanceSecond = 10;
     /// <summary>The timer bar is full at this many seconds and more.</summary>
@@ -38,65 +31,16 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     /// <summary>How far a history cell's text rises above the cell's bottom when the cell shows a power-spin badge.</summary>
     public const float HistoryBadgeRaise = 25f;
 
-    // ---- round state ----
-
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>The countdown: seconds left, its lock and its routine.</summary>
-    public readonly Countdown countdown = new();
-
-    /// <summary>Seconds left in the round; the lag correction writes it without the countdown's lock.</summary>
-    public int gameTimeR { get => countdown.Seconds; set => countdown.Seconds = value; }
-
-    /// <summary>The lock of the countdown's one-second decrement.</summary>
-    public object lock_ => countdown.Lock;
+    // ---- round state (the shared part is WheelRoundController's; FirstGame decides DOUBLE or REPEAT at a
+    // reset of the buttons) ----
 
     /// <summary>The countdown routine started last.</summary>
     public Coroutine? counterCoroutine => countdown.Routine;
-
-    /// <summary>From "init" and "reconnect" until the next "lucky": decides DOUBLE or REPEAT at a reset of the buttons.</summary>
-    public bool FirstGame { get; set; }
-
-    public bool bonusSpin;
-    public int bonusValue;
-
-    /// <summary>Past draws by position, 0 the most recent.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
 
     /// <summary>The single-number win of the last draw.</summary>
     public int singleBetWinChips { get; set; }
 
     // ---- bet book (GameSpin.Bets.cs) ----
-
-    /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
-    public readonly BetBook bets = new();
-
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
-
-    /// <summary>Chips booked this round, as the client counts them.</summary>
-    public int inPlay { get; set; }
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    /// <summary>Value of the selected chip.</summary>
-    public int curChip;
-
-    /// <summary>While set, a number-button click undoes instead of betting.</summary>
-    public bool RemoveMode;
 
     private static readonly RuntimeStatic<List<Button_STW>> s_betButtons = new();
 
@@ -132,7 +76,6 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
 
     public SceneObject? spinWheelCtrl3;
     public SpinWheelnew? spinScriptCS3;
-    public SceneObject? winDialog { get; set; }
 
     // Seat key to its number button, filled when the buttons are built.
     private readonly Dictionary<string, Button_STW> _seatButtons = new(StringComparer.Ordinal);
@@ -160,13 +103,13 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         FirstGame = true;
         infoPanel?.SetActive(false);
 
-        SpinToWinShell.OnClick(clearBtn, () => { SpinToWinShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
-        SpinToWinShell.OnClick(rebetBtn, () => { SpinToWinShell.PlayMusic(Music.BUTTON); RepeatBtnPressed(); });
-        SpinToWinShell.OnClick(doubleUpBtn, () => { SpinToWinShell.PlayMusic(Music.BUTTON); DoubleBtnPressed(); });
-        SpinToWinShell.OnClick(infoBtn, () => { SpinToWinShell.PlayMusic(Music.BUTTON); SpinToWinShell.OpenInfoPanel(infoPanel); });
-        SpinToWinShell.OnClick(oddsBtn, () => { SpinToWinShell.PlayMusic(Music.BUTTON); OddsPressed(); });
-        SpinToWinShell.OnClick(evensBtn, () => { SpinToWinShell.PlayMusic(Music.BUTTON); EvensPressed(); });
-        SpinToWinShell.OnClick(removeBtn, () => { SpinToWinShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
+        GameShell.OnClick(clearBtn, () => { GameShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
+        GameShell.OnClick(rebetBtn, () => { GameShell.PlayMusic(Music.BUTTON); RepeatBtnPressed(); });
+        GameShell.OnClick(doubleUpBtn, () => { GameShell.PlayMusic(Music.BUTTON); DoubleBtnPressed(); });
+        GameShell.OnClick(infoBtn, () => { GameShell.PlayMusic(Music.BUTTON); GameShell.OpenInfoPanel(infoPanel); });
+        GameShell.OnClick(oddsBtn, () => { GameShell.PlayMusic(Music.BUTTON); OddsPressed(); });
+        GameShell.OnClick(evensBtn, () => { GameShell.PlayMusic(Music.BUTTON); EvensPressed(); });
+        GameShell.OnClick(removeBtn, () => { GameShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
 
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.REPEAT, false);
@@ -212,16 +155,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     /// <summary>The order in which the number buttons are laid on the board.</summary>
     public static readonly int[] NumberOrder = [1, 2, 3, 4, 5, 6, 7, 8, 9, 0];
 
-    public void ClearGame()
-    {
-        seatBetDict.Clear();
-        ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
-        ResetBetButtons();
-    }
-
-    public void UpdateStatusMsg(string msg)
+    public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;
         InstructionPanel?.Owner.SetActive(true);
@@ -231,88 +165,25 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     /// <summary>The delayed hide of the status panel.</summary>
     public void hideInstruction() => InstructionPanel?.Owner.SetActive(false);
 
-    public void UpdateRoomID(string roomId)
-    {
-        if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => txtRoomID;
 
     /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
-    public void UpdateBalance(int amount)
+    public override void UpdateBalance(int amount)
     {
         balanceTxt.Value = amount.ToString();
         UIManager.Instance?.UpdateBalance(amount);
     }
 
-    public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
+    public override void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
 
-    public void GameHistoryItemClicked(string item) => SpinToWinShell.HistoryItemClicked(infoPanel, item);
+    public void GameHistoryItemClicked(string item) => GameShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
-
-    public int curChipR { get => curChip; set => curChip = value; }
-
-    public void UpdateInitResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started)
-    {
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: false);
-    }
-
-    public void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started)
-    {
-        ClearGame();
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: true);
-    }
-
-    public void UpdateLuckyResponse(string luckyNo, bool hasWin, int winAmount, TotalWinAmount wins,
-        List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
-    {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
-        FirstGame = false;
-        bonusSpin = powerSpinMode;
-        bonusValue = powerSpinValue;
-    }
-
-    public void UpdateBettingResponse(KvObject data, int balance, int inPlay) => StoreAndShow(balance, inPlay);
-
-    public void UpdateDoubleResponse(int balance, int inPlay, KvArray bets)
-    {
-        for (int i = 0; i < bets.Count; i++)
-        {
-            var o = bets.GetKvObject(i);
-            if (o.Count == 0) continue;
-            string seat = o.Keys[0];
-            int amount = o.GetInt(seat);
-            seatBetDict[seat] = amount;
-            UpdateChipsOnSeat(seat, amount, false);
-        }
-        StoreAndShow(balance, inPlay);
-    }
-
-    public void UpdateClearResponse(int balance, int inPlay)
-    {
-        txtInPlay.Value = inPlay.ToString();
-        this.balance = balance;
-        UpdateBalance(balance);
-        ClearGame();
-    }
-
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusValue = powerValue;
-        bonusSpin = powerMode;
-    }
+    public void UpdateBettingResponse(KvObject data, int balance, int inPlay) => ShowHallMoney(balance, inPlay);
 
     public void UpdateResetResponse(string roundId, int seconds)
     {
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         EnablePlayButton(ButtonType.EVENS, true);
         EnablePlayButton(ButtonType.ODDS, true);
@@ -334,83 +205,18 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         WheelCS?.ShowPowerModeOnReset(bonusValue, bonusSpin);
         ResetBetButtons();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         highlight.GetComponent<HighlightSTW>()?.StopHighlightAnim();
         seatBetDict.Clear();
-        SpinToWinShell.CloseWinDialog(this);
+        GameShell.CloseWinDialog(CloseWinDialog);
         txtInPlay.Value = inPlay.ToString();
         RestartCountdown();
         SendClearRequest();
     }
 
-    public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateBetArrResponse(KvArray bets, int inPlay, int balance) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateRandomBetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateClrSbResponse(int balance, string seat, int lastBet, int inPlay)
-    {
-        StoreAndShow(balance, inPlay);
-        if (lastBet <= 0)
-        {
-            seatBetDict.Remove(seat);
-        }
-        else
-        {
-            seatBetDict[seat] = lastBet;
-            SeatButton(seat)?.OnUndo(lastBet);
-        }
-    }
-
-    public void UpdateClrMbResponse(KvArray bets, int balance, int inPlay)
-    {
-        for (int i = 0; i < bets.Count; i++)
-        {
-            var o = bets.GetKvObject(i);
-            string seat = o.GetText(Protocol.KeySeat);
-            int amount = o.GetInt(Protocol.KeyBetAmount);
-            UpdateChipsOnSeat(seat, amount, false);
-            seatBetDict.Remove(seat);
-            if (amount > 0) seatBetDict[seat] = amount;
-        }
-        StoreAndShow(balance, inPlay);
-        Debug.Log("OnExtensionResponse : clrmb Ack..... " + inPlay);
-        if (seatBetDict.Count == 0)
-        {
-            EnablePlayButton(ButtonType.CLEAR, false);
-            EnablePlayButton(ButtonType.DOUBLE, false);
-            EnablePlayButton(ButtonType.REMOVE, false);
-            RemoveMode = false;
-            SwitchDoubleBtn(false);
-        }
-    }
-
-    public void UpdateBetResponse(int balance, int inPlay)
-    {
-        Debug.Log("balkance: " + balance);
-        Debug.Log("inplay: " + inPlay);
-    }
-
-    public void UpdateStopBettingResponse() => DisableUI();
-
-    public void UpdateBetNotSavedResponse(int balance)
-    {
-        this.balance = balance;
-        UpdateBalance(balance);
-        UpdateStatusMsg(Constants.BET_NOT_SAVED);
-        SendClearRequest();
-    }
-
-    public void StopGame()
-    {
-        SpinToWinShell.Mute(true);
-        gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    public void EnablePlayButton(ButtonType type, bool enable)
+    public override void EnablePlayButton(ButtonType type, bool enable)
     {
         switch (type)
         {
@@ -424,33 +230,6 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         }
     }
 
-    public void UpdateAdjustPointResponse(int points)
-    {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else if ((long)balance + inPlay >= points)
-        {
-            SpinToWinShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            // With betting closed the chips in play cannot come back; the balance shown stops at 0 rather than
-            // going negative until the hall's next balance arrives.
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
-        Debug.Log(points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log(points);
-        UpdateStatusMsg(string.Format(TransferredFormat, points));
-    }
-
     // ---- what the shell asks of the screen ----
 
     SceneObject? IShellGameScreen.infoPanel => infoPanel;
@@ -461,19 +240,19 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     // ---- operations other parts call ----
 
     /// <summary>True: DOUBLE shown and REPEAT hidden; false: the reverse. They share one place on screen.</summary>
-    public void SwitchDoubleBtn(bool showDouble)
+    public override void SwitchDoubleBtn(bool showDouble)
     {
         doubleUpBtn.Owner.SetActive(showDouble);
         rebetBtn.Owner.SetActive(!showDouble);
     }
 
     /// <summary>The screen's quit action: the shell's exit pop-up.</summary>
-    public void Quit() => SpinToWinShell.ShowExitPopup();
+    public void Quit() => GameShell.ShowExitPopup();
 
     // ---- round display ----
 
     /// <summary>The timer as minutes:seconds and the bar filled by the share of 90 s left.</summary>
-    public void UpdateTimer(int t)
+    public override void UpdateTimer(int t)
     {
         if (LoadingBatrBg is not null) LoadingBatrBg.FillAmount = t / TimerBarFullSeconds;
         txtTimer.Value = TimerText(t);
@@ -489,14 +268,14 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>The round message of the current state, with the board's blocker.</summary>
-    public void UpdateMsg()
+    public override void UpdateMsg()
     {
         InstructionPanel?.Owner.SetActive(true);
         switch (gameState)
         {
             case GameState.COUNTDOWN:
                 UpdateStatusMsg(Constants.PLACE_YOUR_CHIPS);
-                SpinToWinShell.PlayEffects(Effects.PLACE_CHIPS);
+                GameShell.PlayEffects(Effects.PLACE_CHIPS);
                 ButtonBlocker.Owner.SetActive(false);
                 break;
             case GameState.STOP_BETTING:
@@ -507,10 +286,10 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>Closes betting and sends the round's one "bet" command.</summary>
-    public void DisableUI()
+    public override void DisableUI()
     {
         gameState = GameState.STOP_BETTING;
-        SpinToWinShell.CloseInfoDialog();
+        GameShell.CloseInfoDialog();
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.DOUBLE, false);
         EnablePlayButton(ButtonType.REPEAT, false);
@@ -520,11 +299,13 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         RemoveMode = false;
         WheelCS?.CancelTweens();
         Result.Value = "";
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
         SendAllBetRequest();
     }
 
     /// <summary>Clears every number button, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var b in betButtons.ToList())
             if (!b.IsDestroyed && b.Game == this) b.clear();
@@ -541,7 +322,7 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>The history strip: each cell shows its draw in the digit's colour, with a badge for a power spin.</summary>
-    public void ShowSpinHistory()
+    public override void ShowSpinHistory()
     {
         if (gamePlayHis.Length == 0) return;
         var badges = WheelCS?.powerValSprite ?? [];
@@ -577,54 +358,8 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         }
     }
 
-    public void ClearHistory()
-    {
-        GameController.Instance?.gameHistory.Clear();
-        spinHistoryDict.Clear();
-    }
-
-    private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
-        int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
-    {
-        FirstGame = true;
-        gameTimeR = secondsLeft;
-        inPlay = 0;
-        seatBetDict.Clear();
-        previousBet.Clear();
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-        if (history.Count > 0) SetWheelImmediate(history[0].luckyNo);
-        ShowSpinHistory();
-        if (gameTimeR < MinSecondsToBet)
-        {
-            gameState = GameState.STOP_BETTING;
-            DisableUI();
-        }
-        else
-        {
-            gameState = GameState.COUNTDOWN;
-        }
-        if (balanceEarly) SetBalanceShown(balance);
-        UpdateRoomID(roomId);
-        UpdateTimer(gameTimeR);
-        txtInPlay.Value = inPlayShown.ToString();
-        UpdateMsg();
-        bonusValue = powerSpinValue;
-        bonusSpin = powerSpinMode;
-        WheelCS?.ShowPowerModeBeforeSpin(powerSpinValue, powerSpinMode);
-        if (!balanceEarly) SetBalanceShown(balance);
-        winTxt.Value = "0";
-        RestartCountdown();
-    }
-
-    private void SetBalanceShown(int value)
-    {
-        balance = value;
-        UpdateBalance(value);
-    }
-
     /// <summary>Stands the wheel on the last draw at once.</summary>
-    private void SetWheelImmediate(string draw)
+    protected override void SetWheelImmediate(string draw)
     {
         if (spinScriptCS3 is null) return;
         if (!int.TryParse(draw, out int digit))
@@ -636,47 +371,29 @@ public partial class GameSpin : Component, GameCentre, IShellGameScreen
         spinScriptCS3.startRotationImmediate(draw, 1);
     }
 
-    private void RestartCountdown() => countdown.Restart(this, OnCountdownTick);
+    protected override void ShowPowerModeBeforeSpin() => WheelCS?.ShowPowerModeBeforeSpin(bonusValue, bonusSpin);
 
-    private void OnCountdownTick(int secondsLeft)
+    protected override void ShowWinText(string text) => winTxt.Value = text;
+
+    protected override void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(gameTimeR);
         if (gameTimeR == LastChanceSecond)
         {
             UpdateStatusMsg(Constants.LAST_CHANCE);
             InstructionPanel?.Owner.SetActive(true);
-            SpinToWinShell.PlayEffects(Effects.FINAL_CHANCE);
+            GameShell.PlayEffects(Effects.FINAL_CHANCE);
         }
         if (gameTimeR <= NoMoreBetSecond)
         {
             gameState = GameState.STOP_BETTING;
             if (gameTimeR == NoMoreBetSecond)
             {
-                SpinToWinShell.PlayEffects(Effects.NO_MORE_BET);
+                GameShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();
             }
         }
         if (gameTimeR <= 0) gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    private void ApplySeatArray(KvArray array, int balance, int inPlay)
-    {
-        for (int i = 0; i < array.Count; i++)
-        {
-            var o = array.GetKvObject(i);
-            string seat = o.GetText(Protocol.KeySeat);
-            int amount = o.GetInt(Protocol.KeyBetAmount);
-            seatBetDict[seat] = amount;
-            UpdateChipsOnSeat(seat, amount, false);
-        }
-        StoreAndShow(balance, inPlay);
-    }
-
-    private void StoreAndShow(int balance, int inPlay)
-    {
-        this.balance = balance;
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
     }
 
     /// <summary>Switching on gives the button the enabled picture, runs the extra step, then makes it pressable;

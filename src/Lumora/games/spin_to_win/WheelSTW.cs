@@ -78,7 +78,7 @@ public class WheelSTW : Component, IPowerSpinWheel
             coinPS.Owner.SetActive(true);
             coinPS.Play();
         }
-        SpinToWinShell.PlayEffects(Effects.COIN_ANIMATION);
+        GameShell.PlayEffects(Effects.COIN_ANIMATION);
     }
 
     /// <summary>

@@ -40,6 +40,10 @@ public class ButtonControl : Component
 
     private Coroutine? _park;
 
+    // A switch to another tray waits a second while the open one slides back; the tray it will open.
+    private Coroutine? _switch;
+    private int _switchTarget;
+
     protected override void Awake()
     {
         foreach (var t in AllTrays) t?.EnableWinHightlight(false);
@@ -63,7 +67,19 @@ public class ButtonControl : Component
     public void ButtonContainersOpen(int buttonID)
     {
         if (buttonID is < 0 or > 2) return;
-        TripleNumberShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
+        if (SwitchPending)
+        {
+            // The last tray is on its way back and the next waits its turn: a click on the waiting tray calls the
+            // switch off (nothing is open then), a click on another makes that one the tray to open.
+            if (buttonID == _switchTarget) CancelSwitch();
+            else
+            {
+                _switchTarget = buttonID;
+                Remember(buttonID);
+            }
+            return;
+        }
         if (!isTrayOpen)
         {
             Remember(buttonID);
@@ -75,15 +91,30 @@ public class ButtonControl : Component
         }
         else
         {
-            StartCoroutine(SwitchTray(buttonID));
+            _switchTarget = buttonID;
+            _switch = StartCoroutine(SwitchTray(buttonID));
             Remember(buttonID);
         }
     }
 
-    /// <summary>Closes the open tray, if any.</summary>
+    /// <summary>Closes the open tray, if any, and calls off a switch still waiting to open one: no tray is out after it.</summary>
     public void CloseActiveTrays()
     {
-        if (isTrayOpen) CloseTray(lastButtonID);
+        if (SwitchPending) CancelSwitch();
+        else if (isTrayOpen) CloseTray(lastButtonID);
+    }
+
+    private bool SwitchPending => _switch is { IsDone: false };
+
+    /// <summary>The tray that was open is already sliding back; the one that waited stays in.</summary>
+    private void CancelSwitch()
+    {
+        StopCoroutine(_switch);
+        _switch = null;
+        lastCurrentObj = null;
+        lastpos = null;
+        lastButtonID = 0;
+        isTrayOpen = false;
     }
 
     /// <summary>Recounts the chips in play per kind from the seat buttons after a change of the book.</summary>
@@ -220,7 +251,8 @@ public class ButtonControl : Component
         }
         if (BetTrayArrows[old] is { } arrow && open is not null) arrow.Sprite = open;
         yield return new WaitForSeconds(TraySwitchWait);
-        OpenTray(b);
+        _switch = null;
+        OpenTray(_switchTarget);
     }
 
     private void StopPark()

@@ -8,13 +8,10 @@ namespace Corvex;
 // balance and displays; the server hears of the bets through the one "bet" command.
 public partial class Game
 {
-    /// <summary>Bets are taken only while the countdown runs.</summary>
-    public bool BettingOpen => gameState is GameState.COUNTDOWN or GameState.LAST_WARNING;
-
     /// <summary>The three limits as <see cref="GameController"/> holds them now.</summary>
     public KeyLengthLimits Limits => KeyLengthLimits.Current;
 
-    /// <summary>A chip of <see cref="curChip"/> on one seat.</summary>
+    /// <summary>A chip of <see cref="WheelRoundController.curChip"/> on one seat.</summary>
     public void SendBetRequest(string seat, Action<Exception>? onError)
     {
         if (!BettingOpen) return;
@@ -71,6 +68,7 @@ public partial class Game
     /// <summary>Undoes a seat's last chip of <paramref name="lastBet"/>.</summary>
     public void SendClearSingleBetRequest(int lastBet, string seat, bool group)
     {
+        if (!BettingOpen) return;
         balance += lastBet;
         inPlay -= lastBet;
         ShowBalanceAndInPlay();
@@ -87,6 +85,7 @@ public partial class Game
     /// <summary>Undoes the last chip of each seat of a row or column; the array holds {"seat", "bet"} per seat.</summary>
     public void SendUndoGroupBetRequest(KvArray seats)
     {
+        if (!BettingOpen) return;
         int total = 0;
         for (int i = 0; i < seats.Count; i++)
         {
@@ -114,7 +113,7 @@ public partial class Game
     }
 
     /// <summary>Gives the booked chips back to the balance and empties the book (only while betting is open).</summary>
-    public void SendClearRequest()
+    public override void SendClearRequest()
     {
         if (!BettingOpen) return;
         balance += inPlay;
@@ -212,11 +211,11 @@ public partial class Game
         {
             Debug.Log("bugggger");
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            TripleNumberShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
         if (overLimit)
         {
-            TripleNumberShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         balance -= added;
@@ -226,6 +225,7 @@ public partial class Game
 
     public void RemoveBtnPressed()
     {
+        if (!BettingOpen) return;
         RemoveMode = true;
         RemoveBtn.Interactable = false;
         chipHighLight.SetActive(false);
@@ -234,7 +234,7 @@ public partial class Game
     /// <summary>A random-bet button: <paramref name="count"/> random seats of one chip on a section.</summary>
     public void RandBet(int section, int count, Button? pressed)
     {
-        TripleNumberShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         var r = GenRandomBet(section, count, OnError);
         if (r is RandomBet.FULL or RandomBet.PARTIAL)
         {
@@ -245,7 +245,7 @@ public partial class Game
         {
             Debug.Log("show warning");
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            TripleNumberShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 
@@ -314,7 +314,7 @@ public partial class Game
         ShowBalanceAndInPlay();
         if (overLimit)
         {
-            TripleNumberShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         return Outcome();
@@ -326,7 +326,7 @@ public partial class Game
     public void SendAllBetRequest() => BetPayload.Send(bets);
 
     /// <summary>Clears every registered seat button and the random buttons, then sets the action buttons for an empty book.</summary>
-    public void ResetBetButtons()
+    public override void ResetBetButtons()
     {
         foreach (var b in betButtons.ToList())
             if (!b.IsDestroyed && b.gameS == this) b.clear();
@@ -344,13 +344,13 @@ public partial class Game
     }
 
     /// <summary>Shows an amount on a seat's button.</summary>
-    public void UpdateChipsOnSeat(string seat, int amount, bool undo)
+    public override void UpdateChipsOnSeat(string seat, int amount, bool undo)
     {
         winTxt.Owner.SetActive(false);
         SeatButton(seat)?.valueUpdates(amount, false);
     }
 
-    public void OnUndo(string seat, int remaining) => SeatButton(seat)?.OnUndo(remaining);
+    public override void OnUndo(string seat, int remaining) => SeatButton(seat)?.OnUndo(remaining);
 
     public void UpdateButtonControl(int kind, int amount, bool flag) =>
         buttonControl.GetComponent<ButtonControl>()?.Inplay(kind, amount, flag);
@@ -362,34 +362,18 @@ public partial class Game
     {
         if (e is MaxLimitReachedException)
         {
-            TripleNumberShell.ShowAlertDialog(MaxLimitAlert);
+            GameShell.ShowAlertDialog(MaxLimitAlert);
             UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
         else
         {
             UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            TripleNumberShell.ShowAlertDialog(NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(NotEnoughPointsAlert);
         }
     }
 
     /// <summary>The button of a seat key, or null for a key with no seat on this screen.</summary>
     public UISetup? SeatButton(string seat) => _seatButtons.GetValueOrDefault(seat);
-
-    /// <summary>What an emptied book switches off: CLEAR, DOUBLE and REMOVE, remove mode; REPEAT shown in DOUBLE's place.</summary>
-    private void BookEmptied()
-    {
-        EnablePlayButton(ButtonType.CLEAR, false);
-        EnablePlayButton(ButtonType.DOUBLE, false);
-        EnablePlayButton(ButtonType.REMOVE, false);
-        RemoveMode = false;
-        SwitchDoubleBtn(false);
-    }
-
-    private void ShowBalanceAndInPlay()
-    {
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
-    }
 
     private int NextRandom(int maxExclusive) => Runtime.Services.Random.Range(0, maxExclusive);
 
@@ -399,7 +383,7 @@ public partial class Game
         {
             var button = buttons[i];
             int count = counts[i];
-            TripleNumberUi.OnClick(button, () => RandBet(section, count, button));
+            GameShell.OnClick(button, () => RandBet(section, count, button));
         }
     }
 }

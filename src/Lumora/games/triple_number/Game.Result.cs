@@ -25,12 +25,15 @@ public partial class Game
     public static readonly Vector2 WinDialogSmall = new(0.1f, 0.1f), WinDialogLarge = new(1.3f, 1.3f);
 
     /// <summary>Waits for the countdown's end, then starts the spin with the draw of the "lucky" reply.</summary>
-    public IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
+    /// <remarks>The balance of the reply is the session's already (the dispatcher stored it); it shows when the
+    /// result is cleared, so a balance the hall sends meanwhile ("bet_not_saved", points moved) is kept, not
+    /// overwritten by the one of the draw.</remarks>
+    public override IEnumerator WaitForGameOver(string luckyNo, int winAmount, TotalWinAmount wins, bool hasWin, int newBalance)
     {
         while (gameTimeR > 0) yield return null;
-        if (hasWin) StartCoroutine(updateWin(winAmount));
+        resultSequence.Shown();
+        if (hasWin) resultSequence.Run(this, updateWin(winAmount));
         else winTxt.Value = "";
-        balance = newBalance;
         highlight.GetComponent<Highlight>()?.Reset();
         StartWheelRotation(luckyNo, winAmount, wins.singleWin, wins.doubleWin, wins.tripleWin);
     }
@@ -53,7 +56,7 @@ public partial class Game
             return;
         }
         int a = luckyNo[0] - '0', b = luckyNo[1] - '0', c = luckyNo[2] - '0';
-        TripleNumberShell.PlayWheelSpinSound();
+        resultSequence.Run(this, SpinSound.For(SpinSound.LongestSpin(spinScriptCS, spinScriptCS2, spinScriptCS3)));
         Result.Value = " ";
         if (spinScriptCS is not null) spinScriptCS.temp = a;
         if (spinScriptCS2 is not null) spinScriptCS2.temp = b;
@@ -63,7 +66,7 @@ public partial class Game
         spinScriptCS2?.startRotation(b.ToString(), 2);
         spinScriptCS3?.startRotation(c.ToString(), 3);
         wheelCs?.StartCenterWheelRotation(CentreSpinAnimation);
-        StartCoroutine(Highlight(a.ToString(), b.ToString(), c.ToString(), total, single, dbl, triple));
+        resultSequence.Run(this, Highlight(a.ToString(), b.ToString(), c.ToString(), total, single, dbl, triple));
     }
 
     public void ShowResultTxt(string luckyNo)
@@ -71,21 +74,21 @@ public partial class Game
         Result.Owner.SetActive(false);
         Result.Value = luckyNo;
         winTxt.Owner.SetActive(false);
-        StartCoroutine(Res(luckyNo));
+        resultSequence.Run(this, Res(luckyNo));
     }
 
     public IEnumerator Highlight(string outer, string mid, string inner, int total, int single, int dbl, int triple)
     {
         yield return new WaitForSeconds(HighlightShowDelay);
         highlight.SetActive(true);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
 
         yield return new WaitForSeconds(HighlightBadgeDelay);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         WheelCS?.ScalePowerModeOnSpin(bonusValue);
 
         yield return new WaitForSeconds(HighlightDigitsDelay);
-        TripleNumberShell.PlayEffects(Effects.WHEEL2);
+        GameShell.PlayEffects(Effects.WHEEL2);
         var hl = highlight.GetComponent<Highlight>();
         if (hl is not null) hl.ShowDigits(outer, mid, inner);
         HighlightWonNumber(outer + mid + inner, total, single, dbl, triple);
@@ -104,10 +107,10 @@ public partial class Game
         totalBetWinChips = total;
         if (total <= 0) return;
         UpdateStatusMsg(Constants.YOU_WIN);
-        StartCoroutine(winHighLight(1, single.ToString()));
-        StartCoroutine(winHighLight(2, dbl.ToString()));
-        StartCoroutine(winHighLight(3, triple.ToString()));
-        Invoke(nameof(ShowWinDialog), WinDialogDelay);
+        resultSequence.Run(this, winHighLight(1, single.ToString()));
+        resultSequence.Run(this, winHighLight(2, dbl.ToString()));
+        resultSequence.Run(this, winHighLight(3, triple.ToString()));
+        resultSequence.Invoke(this, nameof(ShowWinDialog), WinDialogDelay);
     }
 
     public IEnumerator winHighLight(int kind, string amount)
@@ -115,7 +118,7 @@ public partial class Game
         yield return new WaitForSeconds(TrayWinDelay);
         buttonControl.GetComponent<ButtonControl>()?.UpdateWinText(kind, amount);
         yield return new WaitForSeconds(WinSoundDelay);
-        if ((int.TryParse(amount, out int v) ? v : 0) < BigWin) TripleNumberShell.PlayEffects(Effects.WIN);
+        if ((int.TryParse(amount, out int v) ? v : 0) < BigWin) GameShell.PlayEffects(Effects.WIN);
     }
 
     public void ShowWinDialog()
@@ -126,43 +129,41 @@ public partial class Game
             doubleBetWinChips.ToString(), tripleBetWinChips.ToString());
         winDialog.Transform.LocalScale = WinDialogSmall;
         var dialog = winDialog;
-        TripleNumberUi.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
-            () => TripleNumberUi.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
+        GameShell.ScaleTo(dialog, WinDialogLarge, WinDialogGrowSeconds,
+            () => GameShell.ScaleTo(dialog, Vector2.One, WinDialogSettleSeconds, null));
         dialog.GetComponent<WinDialog>()?.EnableDialog(true);
-        Invoke(nameof(CloseWinDialog), WinDialogShownSeconds);
+        resultSequence.Invoke(this, nameof(CloseWinDialog), WinDialogShownSeconds);
     }
 
     public void CloseWinDialog()
     {
         if (winDialog is null || winDialog.IsDestroyed) return;
         var dialog = winDialog;
-        TripleNumberUi.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
+        GameShell.ScaleTo(dialog, WinDialogSmall, WinDialogShrinkSeconds,
             () => dialog.GetComponent<WinDialog>()?.EnableDialog(false));
     }
 
     public IEnumerator Res(string luckyNo)
     {
-        int round = _roundSerial;
         yield return new WaitForSecondsRealtime(ResultClearRealDelay);
-        // The clearing belongs to the round of the draw. When a "reset" has already opened the next round, its
-        // clear would take back the chips the player has just booked there and switch off its REPEAT.
-        if (round == _roundSerial)
-        {
-            ClearBtnPressed();
-            EnablePlayButton(ButtonType.REPEAT, false);
-        }
+        ClearBtnPressed();
+        EnablePlayButton(ButtonType.REPEAT, false);
         var wheelCs = WheelCS;
         wheelCs?.StopCenterWheelRotation(CentreIdleAnimation);
         wheelCs?.HidePowerBadge();
-        TripleNumberShell.StopWheelSpinSound();
+        SpinSound.Stop();
         var result = Result.Owner;
-        TripleNumberUi.KillTweens(result);
-        TripleNumberUi.ScaleTo(result, Vector2.Zero, 0f, () =>
+        GameShell.KillTweens(result);
+        GameShell.ScaleTo(result, Vector2.Zero, 0f, () =>
         {
             result.SetActive(true);
-            TripleNumberUi.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
+            GameShell.ScaleTo(result, Vector2.One, ResultPopSeconds, null);
         });
         UpdateBalance(balance);
         txtInPlay.Value = inPlay.ToString();
     }
+
+    /// <summary>The next round (or the end of the game) ends what is left of the last draw's sequence: no spin,
+    /// win or clearing of an older round runs into it.</summary>
+    protected override void EndResult() => resultSequence.EndWith(this, SetWheelImmediate, ShowSpinHistory, Result.Owner);
 }

@@ -13,16 +13,13 @@ namespace Corvex;
 /// one-second countdown, the status line, timer, room id, balance and history displays; the bet book and bet
 /// actions are in Game.Bets.cs and the result sequence after a draw in Game.Result.cs.
 /// </summary>
-public partial class Game : Component, GameCentre, IShellGameScreen
+public partial class Game : WheelRoundController, GameCentre, IRoundMoney, IShellGameScreen
 {
     /// <summary>The game's two-letter mark in the room-id text.</summary>
     public const string RoomMark = "LM";
 
-    public const string NotEnoughPointsAlert = "NOT ENOUGH POINTS AND TOP UP YOUR ACCOUNT OR CONTACT ADMINISTATOR";
-    public const string MaxLimitAlert = "MAXIMUN BET LIMIT REACHED";
-    public const string InsufficientBalanceAlert = "Insufficient Balance..\nContact admin.";
-    public const string TransferredFormat = "Rs.{0} has been added to your balance.";
-    public const string AdjustedFormat = "Rs.{0} has been deducted from your balance.";
+    public Game() : base(RoomMark) { }
+
     public const string StatusBlinkState = "Blink";
 
     /// <summary>Timer colour for 5 s or less, and in "No More Play".</summary>
@@ -32,71 +29,19 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     /// <summary>Timer colour when betting opens.</summary>
     public static readonly Color32 TimerOpen = new(244, 208, 16, 255);
 
-    /// <summary>Seconds left below which an "init" or "reconnect" closes betting at once.</summary>
-    public const int MinSecondsToBet = 6;
-    /// <summary>The countdown second that closes betting with its sound and message.</summary>
-    public const int NoMoreBetSecond = 5;
     /// <summary>The countdown second of the "Last chance" message.</summary>
     public const int LastChanceSecond = 15;
     /// <summary>Above this many seconds the timer keeps its colour.</summary>
     public const int TimerColourCeiling = 90;
 
-    // ---- round state ----
+    // ---- round state (the shared part is WheelRoundController's) ----
 
-    public GameState gameState = GameState.INITIATED;
-
-    /// <summary>The countdown: seconds left, its lock and its routine.</summary>
-    public readonly Countdown countdown = new();
-
-    /// <summary>Seconds left in the round; the lag correction writes it without the countdown's lock.</summary>
-    public int gameTimeR { get => countdown.Seconds; set => countdown.Seconds = value; }
-
-    /// <summary>The lock of the countdown's one-second decrement.</summary>
-    public object lock_ => countdown.Lock;
-
-    /// <summary>Value of the selected chip.</summary>
-    public int curChip;
-
-    /// <summary>This round's bet book and the copy kept for REPEAT.</summary>
-    public readonly BetBook bets = new();
-
-    public Dictionary<string, int> seatBetDict => bets.Seats;
-    public Dictionary<string, int> previousBet => bets.Previous;
-
-    /// <summary>Chips booked this round, as the client counts them.</summary>
-    public int inPlay { get; set; }
-
-    /// <summary>The session's one balance, held by <see cref="GameController"/>.</summary>
-    public int balance
-    {
-        get => GameController.Instance?.balance ?? _orphanBalance;
-        set
-        {
-            var gc = GameController.Instance;
-            if (gc is not null) gc.balance = value;
-            else _orphanBalance = value;
-        }
-    }
-
-    // Only a screen built without the main scene (a test of the screen alone) keeps its balance here.
-    private int _orphanBalance;
-
-    /// <summary>Past draws by position, 0 the most recent.</summary>
-    public readonly Dictionary<int, SpinHistory> spinHistoryDict = new();
-
-    public bool bonusSpin;
-    public int bonusValue;
-
-    public bool FirstGame { get; set; }
-    public bool RemoveMode;
     public int tripleBetTabIndex { get; set; }
 
     public int singleBetWinChips { get; set; }
     public int doubleBetWinChips { get; set; }
     public int tripleBetWinChips { get; set; }
     public int totalBetWinChips { get; set; }
-
-    public SceneObject? winDialog { get; set; }
 
     private static readonly RuntimeStatic<List<UISetup>> s_betButtons = new();
 
@@ -137,10 +82,6 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public SceneObject winDialogPrefab = null!;
     public Text? gameVersion;
 
-    // Counts the rounds this screen has opened ("init", "reconnect", "reset"), so a step of an older round's
-    // result sequence can tell that the next round has begun.
-    private int _roundSerial;
-
     // Seat key to its button, filled when the grids are built: every seat reaches its own button by key.
     private readonly Dictionary<string, UISetup> _seatButtons = new(StringComparer.Ordinal);
 
@@ -167,11 +108,11 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         BuildGrids();
         infoPanel?.SetActive(false);
 
-        TripleNumberUi.OnClick(clearBtn, () => { TripleNumberShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
-        TripleNumberUi.OnClick(rebetBtn, () => { TripleNumberShell.PlayMusic(Music.CHIPS); RepeatBtnPressed(); });
-        TripleNumberUi.OnClick(doubleUpBtn, () => { TripleNumberShell.PlayMusic(Music.CHIPS); DoubleBtnPressed(); });
-        TripleNumberUi.OnClick(infoBtn, () => { TripleNumberShell.PlayMusic(Music.CHIPS); TripleNumberShell.OpenInfoPanel(infoPanel); });
-        TripleNumberUi.OnClick(RemoveBtn, () => { TripleNumberShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
+        GameShell.OnClick(clearBtn, () => { GameShell.PlayMusic(Music.UNDO); ClearBtnPressed(); });
+        GameShell.OnClick(rebetBtn, () => { GameShell.PlayMusic(Music.CHIPS); RepeatBtnPressed(); });
+        GameShell.OnClick(doubleUpBtn, () => { GameShell.PlayMusic(Music.CHIPS); DoubleBtnPressed(); });
+        GameShell.OnClick(infoBtn, () => { GameShell.PlayMusic(Music.CHIPS); GameShell.OpenInfoPanel(infoPanel); });
+        GameShell.OnClick(RemoveBtn, () => { GameShell.PlayMusic(Music.CHIPS); RemoveBtnPressed(); });
         clearBtn.Interactable = false;
         rebetBtn.Interactable = false;
         doubleUpBtn.Interactable = false;
@@ -199,7 +140,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         SwitchDoubleBtn(true);
     }
 
-    public void ClearGame()
+    /// <summary>Triple panel 0 shown with its tabs reset, then the book, the trays' totals and the seats emptied.</summary>
+    protected override void EmptyBoard()
     {
         var panels = PanelSwitch;
         panels?.ResetTabs();
@@ -207,12 +149,9 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         seatBetDict.Clear();
         ResetInplayBets();
         ResetBetButtons();
-        ClearHistory();
-        seatBetDict.Clear();
-        ResetBetButtons();
     }
 
-    public void UpdateStatusMsg(string msg)
+    public override void UpdateStatusMsg(string msg)
     {
         txtMsg.Value = msg;
         if (blinkAnimator is not null)
@@ -222,81 +161,33 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         }
     }
 
-    public void UpdateRoomID(string roomId)
-    {
-        if (txtRoomID is not null) txtRoomID.Value = RoundTexts.RoomId(roomId, RoomMark);
-    }
+    protected override Text? RoomIdText => txtRoomID;
 
     /// <summary>Shows the balance on the board, and in the header so the two never disagree.</summary>
-    public void UpdateBalance(int amount)
+    public override void UpdateBalance(int amount)
     {
         balanceTxt.Value = amount.ToString();
         UIManager.Instance?.UpdateBalance(amount);
     }
 
-    public void UpdateGameTimer(int seconds, bool flag) => countdown.Decrement(seconds);
+    public override void UpdateInPlayChips(int amount) => txtInPlay.Value = amount.ToString();
 
-    public void GameHistoryItemClicked(string item) => TripleNumberShell.HistoryItemClicked(infoPanel, item);
+    public void GameHistoryItemClicked(string item) => GameShell.HistoryItemClicked(infoPanel, item);
 
-    public Dictionary<string, int> seatBetDictR => seatBetDict;
-
-    public bool bonusSpinR => bonusSpin;
-
-    public int bonusValueR => bonusValue;
-
-    public int curChipR { get => curChip; set => curChip = value; }
-
-    public void UpdateInitResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
-        int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
-        List<SpinHistory> history, bool started)
-    {
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: false);
-    }
-
-    public void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
+    /// <summary>"reconnect": the trays' totals reset and the open tray closed before the screen is cleared.</summary>
+    public override void UpdateReconnectResponse(int balance, int inPlay, string roomId, int secondsLeft, string rules,
         int singleLimit, int doubleLimit, int tripleLimit, bool powerSpinMode, int powerSpinValue,
         List<SpinHistory> history, bool started)
     {
         ResetInplayBets();
         CloseActiveTrays();
-        ClearGame();
-        StartRoundFrom(balance, inPlay, roomId, secondsLeft, powerSpinMode, powerSpinValue, history, balanceEarly: true);
+        base.UpdateReconnectResponse(balance, inPlay, roomId, secondsLeft, rules, singleLimit, doubleLimit, tripleLimit,
+            powerSpinMode, powerSpinValue, history, started);
     }
 
-    public void UpdateLuckyResponse(string luckyNo, bool hasWin, int winAmount, TotalWinAmount wins,
-        List<SpinHistory> history, int balance, string roundId, bool powerSpinMode, int powerSpinValue)
-    {
-        UpdateSpinHistory(history);
-        StartCoroutine(WaitForGameOver(luckyNo, winAmount, wins, hasWin, balance));
-        FirstGame = false;
-        bonusSpin = powerSpinMode;
-        bonusValue = powerSpinValue;
-    }
+    public void UpdateBettingResponse(KvObject data, int balance, int inPlay) => ShowHallMoney(balance, inPlay);
 
-    public void UpdateBettingResponse(KvObject data, int balance, int inPlay)
-    {
-        this.balance = balance;
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
-    }
-
-    public void UpdateDoubleResponse(int balance, int inPlay, KvArray bets)
-    {
-        for (int i = 0; i < bets.Count; i++)
-        {
-            var o = bets.GetKvObject(i);
-            if (o.Count == 0) continue;
-            string seat = o.Keys[0];
-            int amount = o.GetInt(seat);
-            UpdateChipsOnSeat(seat, amount, false);
-            seatBetDict[seat] = amount;
-        }
-        this.balance = balance;
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
-    }
-
-    public void UpdateClearResponse(int balance, int inPlay)
+    public override void UpdateClearResponse(int balance, int inPlay)
     {
         txtInPlay.Value = inPlay.ToString();
         ResetInplayBets();
@@ -305,15 +196,10 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         ClearGame();
     }
 
-    public void UpdateBonusResponse(bool powerMode, int powerValue)
-    {
-        bonusValue = powerValue;
-        bonusSpin = powerMode;
-    }
-
     public void UpdateResetResponse(string roundId, int seconds)
     {
-        _roundSerial++;
+        EndResult();
+        bets.Sent = false;
         inPlay = 0;
         if (bets.KeepForRepeat())
         {
@@ -331,87 +217,32 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         ResetBetButtons();
         PanelSwitch?.Reset();
         UpdateRoomID(roundId);
-        gameTimeR = seconds;
+        countdown.Begin(this, seconds);
         UpdateTimer(gameTimeR);
         var gc = GameController.Instance;
         if (gc is not null) gc.lagProcessed = false;
         highlight.GetComponent<Highlight>()?.StopHighlightAnim();
         seatBetDict.Clear();
-        TripleNumberShell.CloseWinDialog(this);
+        GameShell.CloseWinDialog(CloseWinDialog);
         txtInPlay.Value = inPlay.ToString();
         RestartCountdown();
         ResetInplayBets();
         SendClearRequest();
     }
 
-    public void UpdateRebetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateRandomBetResponse(KvArray bets, int balance, int inPlay) => ApplySeatArray(bets, balance, inPlay);
-
-    public void UpdateBetArrResponse(KvArray bets, int inPlay, int balance)
+    public override void UpdateBetArrResponse(KvArray bets, int inPlay, int balance)
     {
-        ApplySeatArray(bets, balance, inPlay);
+        base.UpdateBetArrResponse(bets, inPlay, balance);
         GroupBtnScript.RefreshInfoUI();
     }
 
-    public void UpdateClrSbResponse(int balance, string seat, int lastBet, int inPlay)
+    public override void UpdateClrMbResponse(KvArray bets, int balance, int inPlay)
     {
-        this.balance = balance;
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
-        if (lastBet > 0)
-        {
-            seatBetDict[seat] = lastBet;
-            SeatButton(seat)?.OnUndo(lastBet);
-        }
-        else
-        {
-            seatBetDict.Remove(seat);
-        }
-    }
-
-    public void UpdateClrMbResponse(KvArray bets, int balance, int inPlay)
-    {
-        for (int i = 0; i < bets.Count; i++)
-        {
-            var o = bets.GetKvObject(i);
-            string seat = o.GetText(Protocol.KeySeat);
-            int amount = o.GetInt(Protocol.KeyBetAmount);
-            UpdateChipsOnSeat(seat, amount, false);
-            seatBetDict.Remove(seat);
-            if (amount > 0) seatBetDict[seat] = amount;
-        }
-        this.balance = balance;
-        Debug.Log("OnExtensionResponse : clrmb Ack..... " + inPlay);
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
+        base.UpdateClrMbResponse(bets, balance, inPlay);
         GroupBtnScript.RefreshInfoUI();
-        if (seatBetDict.Count == 0) BookEmptied();
     }
 
-    public void UpdateBetResponse(int balance, int inPlay)
-    {
-        Debug.Log("balkance: " + balance);
-        Debug.Log("inplay: " + inPlay);
-    }
-
-    public void UpdateStopBettingResponse() => DisableUI();
-
-    public void UpdateBetNotSavedResponse(int balance)
-    {
-        this.balance = balance;
-        UpdateBalance(balance);
-        UpdateStatusMsg(Constants.BET_NOT_SAVED);
-        SendClearRequest();
-    }
-
-    public void StopGame()
-    {
-        TripleNumberShell.Mute(true);
-        gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    public void EnablePlayButton(ButtonType type, bool enable)
+    public override void EnablePlayButton(ButtonType type, bool enable)
     {
         switch (type)
         {
@@ -423,34 +254,6 @@ public partial class Game : Component, GameCentre, IShellGameScreen
                 if (enable) SetSprite(infoBtn, infoBtnEnabled);
                 break;
         }
-    }
-
-    public void UpdateAdjustPointResponse(int points)
-    {
-        if (balance >= points)
-        {
-            balance -= points;
-        }
-        else
-        {
-            // The hall has already taken the points off the account. When even the chips in play do not cover
-            // them, the player is told the same way, and the balance shown stops at 0 instead of claiming a
-            // deduction that never showed.
-            TripleNumberShell.ShowAlertDialog(InsufficientBalanceAlert);
-            SendClearRequest();
-            balance = Math.Max(0, balance - points);
-        }
-        UpdateBalance(balance);
-        Debug.Log("adjust_points: " + points);
-        UpdateStatusMsg(string.Format(AdjustedFormat, points));
-    }
-
-    public void UpdateTransferPointResponse(int points)
-    {
-        balance = (int)Math.Clamp((long)balance + points, int.MinValue, int.MaxValue);
-        UpdateBalance(balance);
-        Debug.Log("transfer_points: " + points);
-        UpdateStatusMsg(string.Format(TransferredFormat, points));
     }
 
     // ---- what the shell asks of the screen ----
@@ -474,7 +277,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public void CloseActiveTrays() => buttonControl.GetComponent<ButtonControl>()?.CloseActiveTrays();
 
     /// <summary>True: DOUBLE shown and REPEAT hidden; false: the reverse. They share one place on screen.</summary>
-    public void SwitchDoubleBtn(bool showDouble)
+    public override void SwitchDoubleBtn(bool showDouble)
     {
         doubleUpBtn.Owner.SetActive(showDouble);
         rebetBtn.Owner.SetActive(!showDouble);
@@ -483,7 +286,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     // ---- round display ----
 
     /// <summary>Countdown display: two digits at least; red at 5 s or less, yellow from 6 to 90, kept above.</summary>
-    public void UpdateTimer(int seconds)
+    public override void UpdateTimer(int seconds)
     {
         txtTimer.Value = RoundTexts.Timer(seconds);
         if (seconds <= NoMoreBetSecond) txtTimer.Color = TimerRed;
@@ -491,7 +294,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>The round message of the current state.</summary>
-    public void UpdateMsg()
+    public override void UpdateMsg()
     {
         switch (gameState)
         {
@@ -502,7 +305,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
                 break;
             case GameState.COUNTDOWN:
                 UpdateStatusMsg(Constants.PLACE_YOUR_CHIPS);
-                TripleNumberShell.PlayEffects(Effects.PLACE_CHIPS);
+                GameShell.PlayEffects(Effects.PLACE_CHIPS);
                 txtTimer.Color = TimerOpen;
                 ButtonBlocker.Owner.SetActive(false);
                 break;
@@ -510,7 +313,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     }
 
     /// <summary>History tiles: the drawn value "abc" of position k shows a, b and c in three rows.</summary>
-    public void ShowSpinHistory()
+    public override void ShowSpinHistory()
     {
         int columns = gamePlayHis.Length / 3;
         foreach (var (k, entry) in spinHistoryDict)
@@ -528,29 +331,20 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         }
     }
 
-    public void UpdateSpinHistory(List<SpinHistory> history)
-    {
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-    }
-
-    public void ClearHistory()
-    {
-        GameController.Instance?.gameHistory.Clear();
-        spinHistoryDict.Clear();
-    }
-
     /// <summary>Closes betting and sends the round's one "bet" command.</summary>
-    public void DisableUI()
+    public override void DisableUI()
     {
         gameState = GameState.STOP_BETTING;
-        TripleNumberShell.CloseInfoDialog();
+        GameShell.CloseInfoDialog();
         EnablePlayButton(ButtonType.CLEAR, false);
         EnablePlayButton(ButtonType.DOUBLE, false);
         EnablePlayButton(ButtonType.REPEAT, false);
         EnablePlayButton(ButtonType.REMOVE, false);
         RemoveMode = false;
         WheelCS?.CancelTweens();
+        // Closed shows as closed whatever closed it: the cover goes up over the board at once.
+        UpdateMsg();
+        CloseActiveTrays();
         SendAllBetRequest();
     }
 
@@ -558,48 +352,8 @@ public partial class Game : Component, GameCentre, IShellGameScreen
     public static bool IsDraw(string? value) =>
         value is { Length: 3 } && char.IsAsciiDigit(value[0]) && char.IsAsciiDigit(value[1]) && char.IsAsciiDigit(value[2]);
 
-    private void StartRoundFrom(int balance, int inPlayShown, string roomId, int secondsLeft, bool powerSpinMode,
-        int powerSpinValue, List<SpinHistory> history, bool balanceEarly)
-    {
-        _roundSerial++;
-        FirstGame = true;
-        gameTimeR = secondsLeft;
-        inPlay = 0;
-        bets.Reset();
-        spinHistoryDict.Clear();
-        for (int i = 0; i < history.Count; i++) spinHistoryDict[i] = history[i];
-        if (history.Count > 0) SetWheelImmediate(history[0].luckyNo);
-        ShowSpinHistory();
-        if (gameTimeR < MinSecondsToBet)
-        {
-            gameState = GameState.STOP_BETTING;
-            DisableUI();
-        }
-        else
-        {
-            gameState = GameState.COUNTDOWN;
-        }
-        if (balanceEarly) SetBalanceShown(balance);
-        UpdateRoomID(roomId);
-        UpdateTimer(gameTimeR);
-        txtInPlay.Value = inPlayShown.ToString();
-        UpdateMsg();
-        bonusValue = powerSpinValue;
-        bonusSpin = powerSpinMode;
-        WheelCS?.ShowPowerModeBeforeSpin(powerSpinValue, powerSpinMode);
-        if (!balanceEarly) SetBalanceShown(balance);
-        winTxt.Value = "0";
-        RestartCountdown();
-    }
-
-    private void SetBalanceShown(int value)
-    {
-        balance = value;
-        UpdateBalance(value);
-    }
-
     /// <summary>Stands the three rings on a draw at once (the last draw of the history).</summary>
-    private void SetWheelImmediate(string draw)
+    protected override void SetWheelImmediate(string draw)
     {
         if (!IsDraw(draw))
         {
@@ -615,14 +369,16 @@ public partial class Game : Component, GameCentre, IShellGameScreen
         }
     }
 
-    private void RestartCountdown() => countdown.Restart(this, OnCountdownTick);
+    protected override void ShowPowerModeBeforeSpin() => WheelCS?.ShowPowerModeBeforeSpin(bonusValue, bonusSpin);
 
-    private void OnCountdownTick(int secondsLeft)
+    protected override void ShowWinText(string text) => winTxt.Value = text;
+
+    protected override void OnCountdownTick(int secondsLeft)
     {
         UpdateTimer(secondsLeft);
         if (secondsLeft == LastChanceSecond)
         {
-            TripleNumberShell.PlayEffects(Effects.FINAL_CHANCE);
+            GameShell.PlayEffects(Effects.FINAL_CHANCE);
             UpdateStatusMsg(Constants.LAST_CHANCE);
         }
         if (secondsLeft <= NoMoreBetSecond)
@@ -630,7 +386,7 @@ public partial class Game : Component, GameCentre, IShellGameScreen
             gameState = GameState.STOP_BETTING;
             if (secondsLeft == NoMoreBetSecond)
             {
-                TripleNumberShell.PlayEffects(Effects.NO_MORE_BET);
+                GameShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();
                 CloseActiveTrays();
                 Result.Value = "";
@@ -638,21 +394,6 @@ public partial class Game : Component, GameCentre, IShellGameScreen
             }
         }
         if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
-    }
-
-    private void ApplySeatArray(KvArray array, int balance, int inPlay)
-    {
-        for (int i = 0; i < array.Count; i++)
-        {
-            var o = array.GetKvObject(i);
-            string seat = o.GetText(Protocol.KeySeat);
-            int amount = o.GetInt(Protocol.KeyBetAmount);
-            UpdateChipsOnSeat(seat, amount, false);
-            seatBetDict[seat] = amount;
-        }
-        this.balance = balance;
-        UpdateBalance(balance);
-        txtInPlay.Value = inPlay.ToString();
     }
 
     private static void SwitchButton(Button button, Sprite? enabledSprite, bool on)

@@ -29,14 +29,14 @@ public class GroupBtnScript : Component, IPointerClickHandler, IPointerEnterHand
             Undo();
             return;
         }
-        TripleNumberShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         game.SendBetArrayRequest(section, row, tab, Owner.Name, OnError);
     }
 
     public void Undo()
     {
         var game = Game;
-        TripleNumberShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (game is null || !int.TryParse(Owner.Name, out int digit) || digit is < 0 or > 9) return;
         var seats = new KvArray();
         foreach (var key in GridSeats.RowOrColumn(section, row, tab, digit))
@@ -65,12 +65,12 @@ public class GroupBtnScript : Component, IPointerClickHandler, IPointerEnterHand
         if (e is NotEnoughCoinsException)
         {
             game.UpdateStatusMsg(Constants.NOT_ENOUGH_POINTS);
-            TripleNumberShell.ShowAlertDialog(Game.NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(Game.NotEnoughPointsAlert);
         }
         else if (e is MaxLimitReachedException)
         {
             game.UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
-            TripleNumberShell.ShowAlertDialog(Game.MaxLimitAlert);
+            GameShell.ShowAlertDialog(Game.MaxLimitAlert);
         }
     }
 

@@ -59,20 +59,20 @@ public class UISetup : Component, IPointerClickHandler
             UndoBet();
             return;
         }
-        TripleNumberShell.PlayMusic(Music.BUTTON);
+        GameShell.PlayMusic(Music.BUTTON);
         game.SendBetRequest(Owner.Name, OnError);
     }
 
     public void UndoBet()
     {
-        TripleNumberShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count > 0) Game?.SendClearSingleBetRequest(betHistory[^1], SeatKey, false);
     }
 
     public void OnPointerClick(PointerEventData e)
     {
         if (e.Button != PointerButton.Right) return;
-        TripleNumberShell.PlayMusic(Music.UNDO);
+        GameShell.PlayMusic(Music.UNDO);
         if (betHistory.Count > 0) Game?.SendClearSingleBetRequest(betHistory[^1], SeatKey, false);
     }
 
@@ -82,11 +82,11 @@ public class UISetup : Component, IPointerClickHandler
         if (e is null || game is null) return;
         if (e is NotEnoughCoinsException)
         {
-            TripleNumberShell.ShowAlertDialog(Game.NotEnoughPointsAlert);
+            GameShell.ShowAlertDialog(Game.NotEnoughPointsAlert);
         }
         else if (e is MaxLimitReachedException)
         {
-            TripleNumberShell.ShowAlertDialog(Game.MaxLimitAlert);
+            GameShell.ShowAlertDialog(Game.MaxLimitAlert);
             game.UpdateStatusMsg(Constants.MAX_LIMIT_REACHED);
         }
     }

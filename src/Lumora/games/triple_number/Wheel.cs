@@ -65,7 +65,7 @@ public class Wheel : Component
             coinPS.Owner.SetActive(true);
             coinPS.Play();
         }
-        TripleNumberShell.PlayEffects(Effects.COIN_ANIMATION);
+        GameShell.PlayEffects(Effects.COIN_ANIMATION);
     }
 
     public void ScalePowerModeOnSpin(int powerSpinValue) => CentreImage?.Owner.SetActive(false);
@@ -146,7 +146,7 @@ public class Highlight : Component
 
     public void StopHighlightAnim()
     {
-        if (TripleNumberShell.CurrentGameType != UIManager.GameType.LUMORA || animator is null) return;
+        if (GameShell.CurrentGameType != UIManager.GameType.LUMORA || animator is null) return;
         animator.Speed = 1f;
         animator.Enabled = false;
         if (frame.GetComponent<Image>() is { } image && frameImage is not null) image.Sprite = frameImage;
@@ -154,7 +154,7 @@ public class Highlight : Component
 
     public void Reset()
     {
-        if (TripleNumberShell.CurrentGameType != UIManager.GameType.LUMORA) return;
+        if (GameShell.CurrentGameType != UIManager.GameType.LUMORA) return;
         HighlightG.SetActive(false);
         for (int i = 0; i < HighlightG.ChildCount && i < 3; i++)
             if (HighlightG.GetChild(i).GetComponent<Text>() is { } t) t.Value = "";
@@ -165,7 +165,7 @@ public class Highlight : Component
 
     public void PlayHighlightAnim()
     {
-        var type = TripleNumberShell.CurrentGameType;
+        var type = GameShell.CurrentGameType;
         if (type is not (UIManager.GameType.LUMORA or UIManager.GameType.GameS2W) || animator is null) return;
         animator.Enabled = true;
         animator.Speed = 1f;
@@ -195,7 +195,7 @@ public class BetChipLM : HandCursorButton
     protected override void Start()
     {
         var button = GetComponent<Button>();
-        if (button is not null) TripleNumberUi.OnClick(button, () => SelectChip(chips));
+        if (button is not null) GameShell.OnClick(button, () => SelectChip(chips));
     }
 
     public void SelectChip(int chip)
@@ -207,7 +207,7 @@ public class BetChipLM : HandCursorButton
             game.RemoveMode = false;
             if (game.seatBetDict.Count > 0) game.EnablePlayButton(ButtonType.REMOVE, true);
         }
-        TripleNumberShell.PlayMusic(Music.CHIPS);
+        GameShell.PlayMusic(Music.CHIPS);
         if (Owner.Parent is { } rack)
         {
             foreach (var child in rack.Children)

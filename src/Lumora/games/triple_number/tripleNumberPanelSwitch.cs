@@ -45,7 +45,7 @@ public class tripleNumberPanelSwitch : Component
     /// <summary>A tab header's click.</summary>
     public void panSwitcher(int panNo)
     {
-        TripleNumberShell.PlayMusic(Music.TAB);
+        GameShell.PlayMusic(Music.TAB);
         Switch(panNo);
         if (panNo is >= 0 and <= 9 && tripleNumberPan[panNo] is { } pan) pan.Transform.LocalScale = Vector2.One;
     }

@@ -2,13 +2,12 @@ using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
 using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.CardWheel;
 
 /// <summary>The hall's "KX2" rules: the strict reading of the group form of "bet", the draw, the settlement, the
 /// options, and the room refusing bad bets with "bet_not_saved".</summary>
-public class CardWheelRulesTests
+public class HallRoomTests
 {
     private static readonly CardWheelRules Rules = new(new CardWheelOptions());
 

@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Corvex;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
 using Lumora.Tests.EndToEnd;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Lumora.Tests.CardWheel;
@@ -14,8 +12,9 @@ namespace Lumora.Tests.CardWheel;
 /// a card and a suit row clicked, the round run by the embedded hall, the drawn card on the wheel, and the hall's
 /// record of the bets matching the clicks.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
-public sealed partial class CardWheelWindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private const string ReplyLog = "OnExtensionResponse :cmd - ";
     private const int RoundSeconds = 10;
@@ -67,10 +66,10 @@ public sealed partial class CardWheelWindowTests(ITestOutputHelper output)
         w.Keep(shown, "kx-draw");
 
         var expected = new Dictionary<string, long> { ["00"] = 10, ["10"] = 10, ["12"] = 10, ["20"] = 10 };
-        var recorded = RecordedBets(w, round, w.DemoUser);
+        var recorded = w.RecordedBets("KX2", w.DemoUser, round);
         Assert.Equal(expected.OrderBy(e => e.Key), recorded.Select(r => KeyValuePair.Create(r.Seat, r.Chips)).OrderBy(e => e.Key));
         long prize = new CardWheelOptions().CellPrize;
-        foreach (var (seat, chips, won) in recorded)
+        foreach (var (_, seat, chips, won) in recorded)
             Assert.Equal(seat == draw ? chips * prize * power : 0, won);
         output.WriteLine($"round {round} drew {draw} (power spin {power}); bets: {string.Join(", ", recorded.Select(r => r.Seat + "=" + r.Chips))}");
     }
@@ -82,19 +81,4 @@ public sealed partial class CardWheelWindowTests(ITestOutputHelper output)
         return c.G > 235 && c.G - c.R > 10;
     }
 
-    private static List<(string Seat, long Chips, long Prize)> RecordedBets(HallWindow w, long round, string user)
-    {
-        var path = Path.Combine(w.DataFolder, "hall", HallRecords.FileName);
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT b.seat, b.chips, b.prize FROM bets b JOIN rounds r ON r.id = b.round "
-            + "WHERE r.game = 'KX2' AND r.round_id = $round AND b.user = $user ORDER BY b.seat";
-        cmd.Parameters.AddWithValue("$round", round);
-        cmd.Parameters.AddWithValue("$user", user);
-        var rows = new List<(string, long, long)>();
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        return rows;
-    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Corvex;
 using Lumora.Engine.Input;
 using Lumora.Engine.Scene;
@@ -8,7 +7,7 @@ using Lumora.Engine.UI;
 namespace Lumora.Tests.SpinToWin;
 
 /// <summary>The screen's parts on the virtual clock, with the screen built alone from its template.</summary>
-public sealed class SpinScreenPartsTests
+public sealed class ScreenPartsTests
 {
     private sealed class Screen : IDisposable
     {
@@ -260,7 +259,7 @@ public sealed class SpinScreenPartsTests
     }
 
     [Fact]
-    public void Bets_placed_on_a_reset_that_comes_before_the_result_step_are_given_back_at_8_seconds()
+    public void A_reset_that_comes_before_the_result_step_ends_the_draw_and_the_new_rounds_chips_stay()
     {
         using var s = new Screen(seconds: 2);
         var g = s.Game;
@@ -273,12 +272,12 @@ public sealed class SpinScreenPartsTests
         s.Click("BetContainer/5");
         Assert.Equal(20, g.seatBetDict["5"]);
         Assert.Equal("980", g.balanceTxt.Value);
-        s.Host.AdvanceSeconds(6.2);
-        Assert.Empty(g.seatBetDict);
-        Assert.Equal("", s.Amount("5"));
-        Assert.Equal("1000", g.balanceTxt.Value);
-        Assert.Equal("0", g.txtInPlay.Value);
-        Assert.False(g.rebetBtn.Interactable);
+        s.Host.AdvanceSeconds(12);
+        Assert.Equal(20, g.seatBetDict["5"]);
+        Assert.Equal("20", s.Amount("5"));
+        Assert.Equal("980", g.balanceTxt.Value);
+        Assert.False(g.highlight.ActiveSelf);
+        Assert.NotEqual(Constants.YOU_WIN, g.txtMsg.Value);
     }
 
     [Fact]
@@ -319,6 +318,8 @@ public sealed class SpinScreenPartsTests
     {
         using var s = new Screen(seconds: 0);
         var g = s.Game;
+        // The session stores a win's balance before the game hears of the draw.
+        g.balance = 1234;
         g.UpdateLuckyResponse("?", true, 50, new TotalWinAmount { singleWin = 50 }, [], 1234, "1", false, 1);
         s.Host.AdvanceSeconds(12);
         Assert.Equal("1234", g.balanceTxt.Value);
@@ -350,18 +351,18 @@ public sealed class SpinScreenPartsTests
         Assert.Equal("550", g.balanceTxt.Value);
         Assert.Equal("Rs.500 has been added to your balance.", g.txtMsg.Value);
 
-        // With betting closed the staked chips cannot come back: the deduction stops the balance at 0, not below,
-        // until the hall's next balance arrives, and the book stays as it was sent.
+        // With betting closed the staked chips cannot come back: nothing comes off the balance shown (it never goes
+        // below 0), no line says it did, and the book stays as it was sent.
         g.balance = 130;
         g.seatBetDict.Clear();
         g.inPlay = 0;
         for (int i = 0; i < 8; i++) g.SendBetRequest("2", null);
         g.UpdateStopBettingResponse();
         g.UpdateAdjustPointResponse(100);
-        Assert.Equal(0, g.balance);
-        Assert.Equal("0", g.balanceTxt.Value);
+        Assert.Equal(50, g.balance);
+        Assert.Equal("50", g.balanceTxt.Value);
         Assert.Equal(80, g.seatBetDict["2"]);
-        Assert.Equal("Rs.100 has been deducted from your balance.", g.txtMsg.Value);
+        Assert.Equal(Constants.NO_MORE_PLAY, g.txtMsg.Value);
     }
 
     [Fact]

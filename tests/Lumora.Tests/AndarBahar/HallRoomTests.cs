@@ -1,13 +1,11 @@
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.AndarBahar;
 
 /// <summary>The hall's "AB1" rules and its room on a manual clock: seats, draw, settlement, strict "bet" reading.</summary>
-public class AndarBaharRoomTests
+public class HallRoomTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
 
@@ -16,33 +14,12 @@ public class AndarBaharRoomTests
         RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0, DoubleBetLimit = 500,
     };
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<RoundRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new();
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly List<string> Log = new();
-        public readonly RoundRoom Room;
-
         public Fixture(params int[] draws)
         {
             Wallet["ann"] = 1000;
-            Room = new RoundRoom(Quick, new AndarBaharRules(Quick), Wallet, Replies, Records, Clock, new ScriptedDraws(draws),
-                line => { lock (Log) Log.Add(line); });
-            Room.Start(startTimer: false);
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
-        }
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
+            Start(new RoundRoom(Quick, new AndarBaharRules(Quick), Wallet, Replies, Records, Clock, new ScriptedDraws(draws), LogLine));
         }
     }
 

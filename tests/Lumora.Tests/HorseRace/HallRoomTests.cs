@@ -1,45 +1,24 @@
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.HorseRace;
 
 /// <summary>The hall's "HR1" rules on the shared round cycle: draws, settlement, strict reading of "bet", options.</summary>
-public class HorseRaceRoomTests
+public class HallRoomTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<RoundRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new();
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly List<string> Log = new();
-        public readonly RoundRoom Room;
         public readonly HorseRaceOptions Options;
 
         public Fixture(IDrawSource draws, HorseRaceOptions? options = null)
         {
             Wallet["ann"] = 1000;
             Options = options ?? new HorseRaceOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 20, SingleBetLimit = 300 };
-            Room = new RoundRoom(Options, new HorseRaceRules(Options), Wallet, Replies, Records, Clock, draws, line => { lock (Log) Log.Add(line); });
-            Room.Start(startTimer: false);
+            Start(new RoundRoom(Options, new HorseRaceRules(Options), Wallet, Replies, Records, Clock, draws, LogLine));
             Room.Handle(Ann, "spawnMe", new KvObject());
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
-        }
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
         }
     }
 

@@ -6,7 +6,7 @@ using static Lumora.Tests.SpinToWin.SpinRig;
 namespace Lumora.Tests.SpinToWin;
 
 /// <summary>Whole rounds of the spin-to-win game in the headless host against the local hall's "STW1" engine.</summary>
-public sealed class SpinRoundTests
+public sealed class RoundTests
 {
     [Fact]
     public void A_full_round_books_validates_closes_sends_the_bet_spins_to_the_draw_pays_and_resets()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
 using Corvex;
 using Lumora.Engine.Input;
@@ -7,7 +6,7 @@ using Lumora.Engine.UI;
 namespace Lumora.Tests.AndarBahar;
 
 /// <summary>The screen's own controls and displays through real clicks: top bar, chip rack, INFO, and the slots' win texts.</summary>
-public sealed partial class ScreenControlsTests
+public sealed partial class ScreenPartsTests
 {
     [GeneratedRegex(@"^\d\d-\d\d-\d{4}$")]
     private static partial Regex DateText();

@@ -1,12 +1,11 @@
 using Corvex;
-using Lumora.Engine.Input;
 using Lumora.GameServer;
 
 namespace Lumora.Tests.CardWheel;
 
 /// <summary>A whole card wheel round in the real screen against the real "KX2" room: booking, the group form of
 /// "bet", the result timeline on the virtual clock, "reset" and the next round.</summary>
-public class CardWheelRoundTests
+public class RoundTests
 {
     [Fact]
     public void Init_opens_the_board_with_the_first_chip_and_the_panel_out_of_sight()

@@ -6,38 +6,19 @@ using Lumora.LocalHall.Records;
 namespace Lumora.Tests.TripleNumber;
 
 /// <summary>The hall's "LM1" round engine on a manual clock: the cycle, booking, settlement and its records.</summary>
-public class TripleNumberRoomTests
+public class HallRoomTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
     private static readonly RoomPlayer Bob = new(8, "bob");
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<TripleNumberRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new();
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly TripleNumberRoom Room;
-
         public Fixture(IDrawSource? draws = null, TripleNumberOptions? options = null)
         {
             Wallet["ann"] = 1000;
             Wallet["bob"] = 50;
-            Room = new TripleNumberRoom(options ?? new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
-                Wallet, Replies, Records, Clock, draws ?? new ScriptedDraws(345));
-            Room.Start(startTimer: false);
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
-        }
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
+            Start(new TripleNumberRoom(options ?? new TripleNumberOptions { RoundSeconds = 20, StopBettingSecondsLeft = 3, ResultSeconds = 10, PowerSpinChance = 0 },
+                Wallet, Replies, Records, Clock, draws ?? new ScriptedDraws(345)));
         }
     }
 
@@ -118,7 +99,7 @@ public class TripleNumberRoomTests
         var round = f.Records.GetRound("LM1", 1)!;
         Assert.Equal("345", round.Draw);
         Assert.False(round.Cancelled);
-        var rows = f.Records.GetBets(round.Id);
+        var rows = f.BetsOf("LM1", 1);
         Assert.Equal(4, rows.Count);
         Assert.Contains(rows, r => r is { User: "ann", Seat: "45", Chips: 25, Prize: 2250 });
         Assert.Contains(rows, r => r is { Seat: "999", Prize: 0 });

@@ -2,9 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Lumora.Engine.Rendering;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
 using Lumora.Tests.EndToEnd;
-using Microsoft.Data.Sqlite;
 using Xunit.Abstractions;
 
 namespace Lumora.Tests.HorseRace;
@@ -14,8 +12,9 @@ namespace Lumora.Tests.HorseRace;
 /// every horse, the hall's draw and settlement, and the race through its start panel, its run and its result to the
 /// win dialog on screen; and a round of more than 99 seconds counting down inside the timer's ring.
 /// </summary>
+[Trait(TestCategory.Key, TestCategory.Window)]
 [Collection(EndToEndCollection.Name)]
-public sealed partial class RaceWindowTests(ITestOutputHelper output)
+public sealed partial class WindowTests(ITestOutputHelper output)
 {
     private const string ReplyLog = "OnExtensionResponse :cmd - ";
     private const int RoundSeconds = 10;
@@ -72,10 +71,10 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
         w.Keep(dialog, "race-win");
         w.Keep(w.WaitForScreen("the win dialog gone, the result still shown", s => TurfWhereTheDialogWas(s) && ResultShown(s), 10_000), "race-after");
 
-        var recorded = RecordedBets(w, round, w.DemoUser);
+        var recorded = w.RecordedBets("HR1", w.DemoUser, round);
         Assert.Equal(Enumerable.Range(0, 10).Select(i => i.ToString(CultureInfo.InvariantCulture)), recorded.Select(r => r.Seat));
         long payout = new HorseRaceOptions().Payout;
-        foreach (var (seat, chips, prize) in recorded)
+        foreach (var (_, seat, chips, prize) in recorded)
         {
             Assert.True(chips >= Chip && chips % Chip == 0, $"seat {seat} carries {chips}");
             Assert.Equal(seat == draw ? chips * payout * power : 0, prize);
@@ -190,19 +189,4 @@ public sealed partial class RaceWindowTests(ITestOutputHelper output)
     /// <summary>The win in gold under the ribbon.</summary>
     private static bool WinShown(Screenshot s) => s.AnyInRow(530, 690, 545, Gold);
 
-    private static List<(string Seat, long Chips, long Prize)> RecordedBets(HallWindow w, long round, string user)
-    {
-        var path = Path.Combine(w.DataFolder, "hall", HallRecords.FileName);
-        using var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        db.Open();
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT b.seat, b.chips, b.prize FROM bets b JOIN rounds r ON r.id = b.round "
-            + "WHERE r.game = 'HR1' AND r.round_id = $round AND b.user = $user ORDER BY b.seat";
-        cmd.Parameters.AddWithValue("$round", round);
-        cmd.Parameters.AddWithValue("$user", user);
-        var rows = new List<(string, long, long)>();
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        return rows;
-    }
 }

@@ -77,7 +77,7 @@ public sealed class AndarHallFixture : IAsyncLifetime
 }
 
 /// <summary>The Andar Bahar information panel against the hall's admin web API: its five tabs, both lists and paging.</summary>
-public sealed class InfoPanelABTests(AndarHallFixture hall) : IClassFixture<AndarHallFixture>, IDisposable
+public sealed class InfoPanelTests(AndarHallFixture hall) : IClassFixture<AndarHallFixture>, IDisposable
 {
     private readonly HeadlessHost _host = new(new HeadlessOptions { Fps = 50 });
     private readonly HttpService _http = new(new HttpSettings());

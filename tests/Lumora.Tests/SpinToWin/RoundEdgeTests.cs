@@ -6,7 +6,7 @@ namespace Lumora.Tests.SpinToWin;
 
 /// <summary>The round's edges against the real hall: a late join, the lag correction, a refused bet, reconnect,
 /// EVENS and REPEAT, and a power-spin round.</summary>
-public sealed class SpinRoundEdgeTests
+public sealed class RoundEdgeTests
 {
     [Fact]
     public void A_join_with_5_seconds_left_closes_betting_at_once_and_sends_an_empty_bet()
@@ -27,7 +27,7 @@ public sealed class SpinRoundEdgeTests
     }
 
     [Fact]
-    public void The_lag_correction_lowers_the_timer_once_and_a_jump_past_5_still_closes_betting()
+    public void The_lag_correction_lowers_the_timer_once_and_a_jump_past_5_closes_betting_as_the_5_s_mark_does()
     {
         using var rig = Join();
         var g = rig.G;
@@ -43,11 +43,8 @@ public sealed class SpinRoundEdgeTests
         Assert.Equal(3, g.gameTimeR);
         Assert.Equal("00:03", g.txtTimer.Value);
         Assert.Equal(GameState.STOP_BETTING, g.gameState);
-        Assert.Equal(noMoreBet, rig.Sounds.Count(c => c == "no_more_bet"));
-        Assert.NotEqual(Constants.NO_MORE_PLAY, g.txtMsg.Value);
-
-        // Betting is closed though no blocker came up: the board takes no chip and gives none back.
-        rig.Click(Board + "4");
+        Assert.Equal(noMoreBet + 1, rig.Sounds.Count(c => c == "no_more_bet"));
+        Assert.True(g.ButtonBlocker.Owner.ActiveSelf);
         Assert.Empty(g.seatBetDict);
     }
 

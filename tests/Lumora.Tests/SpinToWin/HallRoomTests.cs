@@ -1,44 +1,21 @@
 using Lumora.GameServer;
 using Lumora.LocalHall;
 using Lumora.LocalHall.Games;
-using Lumora.LocalHall.Records;
-using Lumora.Tests.Games;
 
 namespace Lumora.Tests.SpinToWin;
 
 /// <summary>The hall's "STW1" rules on the shared round cycle: reading "bet", the draw, settlement and records.</summary>
-public class SpinToWinHallTests
+public class HallRoomTests
 {
     private static readonly RoomPlayer Ann = new(7, "ann");
 
-    private sealed class Fixture : IDisposable
+    private sealed class Fixture : RoomFixture<RoundRoom>
     {
-        public readonly ManualClock Clock = new();
-        public readonly RecordingReplies Replies = new();
-        public readonly MemoryWallet Wallet = new();
-        public readonly HallRecords Records = HallRecords.InMemory();
-        public readonly List<string> Log = new();
-        public readonly RoundRoom Room;
-
         public Fixture(SpinToWinOptions options, params int[] draws)
         {
             Wallet["ann"] = 10_000;
-            Room = new RoundRoom(options, new SpinToWinRules(options), Wallet, Replies, Records, Clock, new ScriptedDraws(draws),
-                line => { lock (Log) Log.Add(line); });
-            Room.Start(startTimer: false);
+            Start(new RoundRoom(options, new SpinToWinRules(options), Wallet, Replies, Records, Clock, new ScriptedDraws(draws), LogLine));
             Room.Handle(Ann, "spawnMe", new KvObject());
-        }
-
-        public void Advance(double s)
-        {
-            Clock.Advance(s);
-            Room.Tick();
-        }
-
-        public void Dispose()
-        {
-            Room.Dispose();
-            Records.Dispose();
         }
     }
 
@@ -118,7 +95,7 @@ public class SpinToWinHallTests
         var round = f.Records.GetRound("STW1", 1)!;
         Assert.Equal("7", round.Draw);
         Assert.Equal(3, round.PowerSpin);
-        var rows = f.Records.GetBets(round.Id).OrderBy(r => r.Seat).ToList();
+        var rows = f.BetsOf("STW1", 1).OrderBy(r => r.Seat).ToList();
         Assert.Equal([("2", 50, 0L), ("7", 100, 2700L)], rows.Select(r => (r.Seat, r.Chips, r.Prize)));
     }
 
