@@ -13,7 +13,6 @@ internal sealed class BareWindow : Game
 {
     public const string Title = "bare-monogame";
 
-    private readonly GraphicsDeviceManager _graphics;
     private readonly ConcurrentQueue<string> _commands = new();
     private SpriteBatch? _batch;
     private Texture2D? _picture;
@@ -21,7 +20,8 @@ internal sealed class BareWindow : Game
 
     public BareWindow(int width, int height)
     {
-        _graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
+        // The game keeps its device manager among its services; nothing here reads it again.
+        _ = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = width, PreferredBackBufferHeight = height };
         new Thread(() =>
         {
             string? line;

@@ -6,7 +6,6 @@ using Lumora.Engine.Hosting;
 using Lumora.Engine.Input;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Scene;
-using Lumora.Engine.UI;
 
 namespace Lumora.Desktop.Bench;
 
