@@ -40,7 +40,20 @@ public sealed class DesktopSettings
     public bool PlainTcp { get; set; }
     /// <summary>The update publisher's public key (base64 SubjectPublicKeyInfo).</summary>
     public string? VerificationKey { get; set; }
+    /// <summary>Most frames a second the window draws; null: the display's rate, or 60 where that is not known.</summary>
+    public int? FrameRateCap { get; set; }
+    /// <summary>Seconds on each screen of the measuring walk; null when not measuring.</summary>
+    public double? BenchTourSeconds { get; set; }
+    /// <summary>Walks through the five games in the measuring mode.</summary>
+    public int BenchPasses { get; set; } = 1;
+    /// <summary>A room the measuring mode plays rounds in after its walks, and how many.</summary>
+    public (string Room, int Rounds)? BenchRounds { get; set; }
+    /// <summary>Draw every frame whole (a check on drawing only what changed).</summary>
+    public bool WholeFrames { get; set; }
     public bool ShowHelp { get; set; }
+
+    /// <summary>The frame-rate caps one may ask for.</summary>
+    public const int MinFrameRate = 1, MaxFrameRate = 1000;
 
     public const string Usage = """
         Usage: Lumora.Desktop [options]
@@ -52,15 +65,20 @@ public sealed class DesktopSettings
           --hall-round SECONDS   betting seconds of the embedded hall's rounds, in every game (10 to 3600)
           --verbose              the embedded hall also logs every round of every room
           --notice URL           the lobby's notice file (for a named hall)
+          --fps N                draw at most N frames a second (default: the display's rate, 60 when unknown)
+          --whole-frames         draw every frame whole, not only where it changed
           --settings FILE        JSON settings file: {"server": "HOST:PORT", "admin": "URL", "fonts": "DIR",
                                  "data": "DIR", "adminApi": "URL", "notice": "URL", "authority": "CA-FILE", "package": "URL", "verificationKey": "BASE64",
-                                 "plainTcp": true, "logLevel": "info" or "verbose"}
+                                 "plainTcp": true, "logLevel": "info" or "verbose", "fps": N}
           --screenshot FILE      render, write the canvas (1280 x 720) as a PNG and exit
           --frames N             frames to render before the screenshot (default 1)
-          --test-scene NAME      show a built-in scene: shapes, demo, button-grid, game-board, text-input
+          --test-scene NAME      show a built-in scene: shapes, demo, motion, button-grid, game-board, text-input
           --window WxH           initial window size (default 1280x720)
           --fonts DIR            folder holding DejaVuSans.ttf and DejaVuSans-Bold.ttf
           --bench-render N       time N frames of the renderer against plain SpriteBatch drawing and print the figures
+          --bench-tour SECONDS   walk the client's screens by itself, SECONDS on each, and print what each costs
+          --bench-passes N       walks through the five games in --bench-tour (memory after each; default 1)
+          --bench-rounds ROOM:N  after the walks, play N rounds in ROOM and print the cost of rounds 1, 10, 20, ...
           --help                 show this text
         """;
 
@@ -80,6 +98,7 @@ public sealed class DesktopSettings
             switch (a)
             {
                 case "--help" or "-h": s.ShowHelp = true; break;
+                case "--whole-frames": s.WholeFrames = true; break;
                 case "--server": (s.ServerHost, s.ServerPort) = ParseServer(Value()); explicitKeys.Add("server"); break;
                 case "--plain-tcp": s.PlainTcp = true; explicitKeys.Add("plainTcp"); break;
                 case "--admin": s.AdminUrl = ParseAdmin(Value()); explicitKeys.Add("admin"); break;
@@ -93,6 +112,10 @@ public sealed class DesktopSettings
                 case "--frames": s.Frames = ParseCount(a, Value(), 1, 100_000); break;
                 case "--test-scene": s.TestScene = Value(); break;
                 case "--bench-render": s.BenchRenderFrames = ParseCount(a, Value(), 1, 1_000_000); break;
+                case "--fps": s.FrameRateCap = ParseCount(a, Value(), MinFrameRate, MaxFrameRate); explicitKeys.Add("fps"); break;
+                case "--bench-tour": s.BenchTourSeconds = ParseCount(a, Value(), 1, 86_400); break;
+                case "--bench-passes": s.BenchPasses = ParseCount(a, Value(), 1, 1000); break;
+                case "--bench-rounds": s.BenchRounds = ParseRounds(a, Value()); break;
                 case "--fonts": s.FontDirectory = Value(); explicitKeys.Add("fonts"); break;
                 case "--window": (s.WindowWidth, s.WindowHeight) = ParseSize(Value()); break;
                 default: throw new SettingsException($"unknown option '{a}' (see --help)");
@@ -139,6 +162,13 @@ public sealed class DesktopSettings
         if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min || n > max)
             throw new SettingsException($"option {option} needs a whole number from {min} to {max}, not '{text}'");
         return n;
+    }
+
+    private static (string, int) ParseRounds(string option, string text)
+    {
+        int colon = text.IndexOf(':');
+        if (colon <= 0) throw new SettingsException($"option {option} needs ROOM:N, not '{text}'");
+        return (text[..colon], ParseCount(option, text[(colon + 1)..], 1, 100_000));
     }
 
     private static (int, int) ParseSize(string text)
@@ -194,6 +224,11 @@ public sealed class DesktopSettings
                                 : throw new SettingsException($"\"logLevel\" must be \"info\" or \"verbose\", not '{prop.Value.GetString()}'");
                             break;
                         case "plainTcp": PlainTcp = prop.Value.ValueKind is JsonValueKind.True or JsonValueKind.False ? prop.Value.GetBoolean() : throw new SettingsException("\"plainTcp\" must be true or false"); break;
+                        case "fps":
+                            if (prop.Value.ValueKind != JsonValueKind.Number || !prop.Value.TryGetInt32(out int fps) || fps < MinFrameRate || fps > MaxFrameRate)
+                                throw new SettingsException($"\"fps\" must be a whole number from {MinFrameRate} to {MaxFrameRate}");
+                            FrameRateCap = fps;
+                            break;
                         default: throw new SettingsException($"unknown setting \"{prop.Name}\"");
                     }
                 }

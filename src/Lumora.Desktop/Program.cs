@@ -16,6 +16,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        MemoryUpkeep.Configure();
         DesktopSettings settings;
         try { settings = DesktopSettings.Parse(args); }
         catch (SettingsException e) { return Fail("Lumora: " + e.Message, ExitError); }
@@ -41,6 +42,7 @@ public static class Program
         Func<DesktopServices, IDesktopContent> load;
         EngineServices engineServices;
         ClientLaunch? launch = null;
+        Bench.ScreenTour? tour = null;
         try
         {
             engineServices = EngineServicesFor(fontDirectory);
@@ -51,6 +53,8 @@ public static class Program
                 var client = launch.Client;
                 engineServices = clientServices;
                 load = desktop => EngineContent.Create(clientServices, desktop, rt => ClientSetup.Install(rt, client));
+                if (settings.BenchTourSeconds is not null)
+                    load = Bench.ScreenTour.LoadFor(settings, launch, clientServices, rt => ClientSetup.Install(rt, client), t => tour = t);
             }
             else load = ChooseContent(settings, engineServices);
         }
@@ -62,7 +66,10 @@ public static class Program
         try
         {
             using (fonts)
-                return settings.BenchRenderFrames is { } frames ? RunBench(fonts, engineServices, frames) : RunWindow(settings, fonts, fontDirectory, engineServices, load);
+            {
+                int code = settings.BenchRenderFrames is { } frames ? RunBench(fonts, engineServices, frames) : RunWindow(settings, fonts, fontDirectory, engineServices, load);
+                return tour?.Failure is { } failure ? Fail("Lumora: the measuring walk stopped: " + failure, ExitError) : code;
+            }
         }
         catch (NoSuitableGraphicsDeviceException e) { return Fail($"{NoDisplayPrefix} ({OneLine(e.Message)})", ExitNoDisplay); }
         catch (AssetLoadException e) { return Fail("Lumora: " + e.Message, ExitError); }
@@ -98,6 +105,8 @@ public static class Program
             ScreenshotPath = settings.ScreenshotPath,
             ScreenshotFrames = settings.Frames,
             VSync = settings.ScreenshotPath is null,
+            FrameRateCap = settings.FrameRateCap,
+            WholeFrames = settings.WholeFrames,
             // Screenshots advance a steady 60 frames a second so the same command gives the same picture.
             FixedFrameSeconds = settings.ScreenshotPath is null ? null : 1.0 / 60.0,
             WindowWidth = settings.WindowWidth,
@@ -138,11 +147,12 @@ public static class Program
     private static Func<DesktopServices, IDesktopContent> ChooseContent(DesktopSettings settings, EngineServices engineServices) => settings.TestScene switch
     {
         "shapes" => desktop => new ShapesScene(desktop.Log),
+        MotionScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, MotionScene.Load),
         null or DemoScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, DemoScene.Load),
         Bench.ButtonGridScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.ButtonGridScene.Load),
         Bench.GameBoardScene.SceneName => desktop => EngineContent.Create(engineServices, desktop, Bench.GameBoardScene.Load),
         TextInputScene.SceneName => desktop => TextInputScene.Create(engineServices, desktop),
-        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName}, {TextInputScene.SceneName})"),
+        var other => throw new SettingsException($"unknown test scene '{other}' (shapes, demo, {MotionScene.SceneName}, {Bench.ButtonGridScene.SceneName}, {Bench.GameBoardScene.SceneName}, {TextInputScene.SceneName})"),
     };
 
     /// <summary>Engine services measuring text from the same font files the window draws with.</summary>

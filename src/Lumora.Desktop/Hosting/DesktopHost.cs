@@ -16,6 +16,12 @@ namespace Lumora.Desktop.Hosting;
 /// input, advances it by the real elapsed time, and draws its draw list letterboxed into the window. In
 /// screenshot mode it draws the canvas 1:1 into a canvas-sized target instead and writes that as a PNG.
 /// MonoGame allows one game per process.
+/// The loop is paced by a <see cref="FramePacer"/> (the display's rate, 60 a second where that is not known,
+/// or the rate asked for), which sleeps out the rest of each frame whether or not vsync holds presents back.
+/// The picture is kept in a <see cref="FrameCache"/>, so a frame draws again only where its draw list changed.
+/// A frame whose draw list equals the one last drawn is not drawn or presented at all: the window still shows
+/// that picture. The kept picture is presented again after anything happens to the window, and at least every
+/// <see cref="StillRedrawInterval"/>, in case a window system lost it without saying so.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -24,10 +30,18 @@ public sealed class DesktopHost : Game
     private readonly FontLibrary _fonts;
     private readonly Func<DesktopServices, IDesktopContent> _load;
     private readonly InputMapper _input = new();
-    private readonly DrawList _drawList = new();
+    private DrawList _drawList = new(), _lastDrawn = new();
+    private readonly SystemPacingClock _clock = new();
+    private readonly FramePacer? _pacer;
+    private bool _listIsNew;
+    private readonly HostCounters _counters = new();
+    private TimeSpan _lastDrawnAt, _lastSweep;
+    private int _windowEventsDrawn = -1;
+    private CanvasTransform _lastTransform;
+    private int _displayRate;
     private readonly MonoGameAudioBackend _audio;
     private DrawListRenderer? _renderer;
-    private RenderTarget2D? _canvasTarget;
+    private FrameCache? _frame;
     private SpriteBatch? _presentBatch;
     private IDesktopContent? _content;
     private int _framesDrawn;
@@ -51,10 +65,25 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = options.VSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
+        // The pacer, not MonoGame's fixed step, holds the rate: the fixed step would hand the content its fixed
+        // step as elapsed time, and waits for the frame in one-millisecond naps.
         IsFixedTimeStep = false;
         IsMouseVisible = true;
         if (options.ScreenshotPath is not null) InactiveSleepTime = TimeSpan.Zero;
+        if (options.FixedFrameSeconds is null) _pacer = new FramePacer(_clock, FramePacer.ChooseRate(options.FrameRateCap, 0, options.VSync));
     }
+
+    /// <summary>Starts the line a screenshot run prints when it has written the picture.</summary>
+    public const string ScreenshotLinePrefix = "screenshot: ";
+
+    /// <summary>A still picture is drawn again at least this often.</summary>
+    public static readonly TimeSpan StillRedrawInterval = TimeSpan.FromSeconds(1);
+
+    /// <summary>The frames the loop has run and drawn.</summary>
+    public HostCounters Counters => _counters;
+
+    /// <summary>The rate the loop is held to; null when every frame advances a fixed step as fast as it can (screenshots).</summary>
+    public double? FrameRate => _pacer?.Rate;
 
     /// <summary>
     /// Runs the engine: a runtime with <paramref name="services"/> (sound through the window's device, quitting
@@ -94,14 +123,29 @@ public sealed class DesktopHost : Game
             Window.KeyDown += (_, e) => _input.OnKey(e.Key, down: true);
             Window.KeyUp += (_, e) => _input.OnKey(e.Key, down: false);
         }
+        SdlWindowWatch.Install();
+        FollowDisplayRate();
         base.Initialize();
+    }
+
+    /// <summary>Holds the pacer to the display's rate, looked up again whenever the window system reports something.</summary>
+    private void FollowDisplayRate()
+    {
+        if (_pacer is null) return;
+        int rate = SdlWindowWatch.RefreshRate(Window.Handle);
+        if (rate == _displayRate && _windowEventsDrawn >= 0) return;
+        _displayRate = rate;
+        _pacer.Rate = FramePacer.ChooseRate(_options.FrameRateCap, rate, _options.VSync);
+        _counters.FrameRate = _pacer.Rate;
+        _counters.DisplayRate = rate;
     }
 
     protected override void LoadContent()
     {
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts, TextMetrics);
+        _frame = new FrameCache(GraphicsDevice, _renderer) { RepaintChangesOnly = !_options.WholeFrames };
         _presentBatch = new SpriteBatch(GraphicsDevice);
-        _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit });
+        _content = _load(new DesktopServices { Audio = _audio, Log = Console.WriteLine, FontDirectory = FontDirectory, Quit = Exit, Counters = _counters });
     }
 
     /// <summary>Where the fonts came from; the engine's metrics read the same files.</summary>
@@ -145,27 +189,82 @@ public sealed class DesktopHost : Game
             Exit();
             return;
         }
-        if (_content is null) return;
-        double dt = _options.FixedFrameSeconds ?? gameTime.ElapsedGameTime.TotalSeconds;
+        double realDelta = _pacer?.BeginFrame() ?? gameTime.ElapsedGameTime.TotalSeconds;
+        if (_content is null)
+        {
+            SuppressDraw();
+            _pacer?.WaitForNextFrame();
+            return;
+        }
+        double dt = _options.FixedFrameSeconds ?? realDelta;
         var pp = GraphicsDevice.PresentationParameters;
         var mouse = Mouse.GetState();
         var keys = Keyboard.GetState();
-        _input.Apply(_content.Input, mouse, keys, WindowTransform, pp.BackBufferWidth, pp.BackBufferHeight);
+        var transform = WindowTransform;
+        _input.Apply(_content.Input, mouse, keys, transform, pp.BackBufferWidth, pp.BackBufferHeight);
         // The content advances the sound backend itself (the engine does so at the start of its frame).
         _content.Frame(dt);
+        _counters.FramesRun++;
         base.Update(gameTime);
+        if (_clock.Now - _lastSweep >= MemoryUpkeep.Interval)
+        {
+            _lastSweep = _clock.Now;
+            MemoryUpkeep.Sweep();
+        }
+
+        _drawList.Clear();
+        _content.BuildDrawList(_drawList);
+        _listIsNew = true;
+        if (IsStill(transform))
+        {
+            SuppressDraw();
+            _pacer?.WaitForNextFrame();
+        }
+    }
+
+    /// <summary>Whether this frame would draw exactly what the window shows already.</summary>
+    private bool IsStill(CanvasTransform transform)
+    {
+        if (_options.ScreenshotPath is not null || _pacer is null) return false;
+        int events = SdlWindowWatch.WindowEvents;
+        if (events != _windowEventsDrawn)
+        {
+            FollowDisplayRate();
+            return false;
+        }
+        return transform.Equals(_lastTransform)
+            && _clock.Now - _lastDrawnAt < StillRedrawInterval
+            && DrawListEquality.Same(_drawList, _lastDrawn);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        _pacer?.WaitForNextFrame();
     }
 
     protected override void Draw(GameTime gameTime)
     {
         if (_content is null || _renderer is null) return;
-        _drawList.Clear();
-        _content.BuildDrawList(_drawList);
+        _counters.FramesDrawn++;
+        _counters.Textures = _renderer.TextureCount;
+        _counters.TextureBytes = _renderer.TextureBytes;
+        _counters.GlyphAtlases = _fonts.AtlasCount;
+        _lastDrawnAt = _clock.Now;
+        _windowEventsDrawn = SdlWindowWatch.WindowEvents;
+        _lastTransform = WindowTransform;
+        // The list just built becomes the one on screen (MonoGame may also ask for a draw with no update before it).
+        if (_listIsNew)
+        {
+            (_drawList, _lastDrawn) = (_lastDrawn, _drawList);
+            _listIsNew = false;
+        }
 
         if (_options.ScreenshotPath is null)
         {
-            GraphicsDevice.Clear(Color.Black);
-            _renderer.Render(_drawList, WindowTransform);
+            var pp = GraphicsDevice.PresentationParameters;
+            _frame!.Update(_lastDrawn, WindowTransform, pp.BackBufferWidth, pp.BackBufferHeight, finish: false);
+            _frame.CopyToTarget();
         }
         else
         {
@@ -181,11 +280,8 @@ public sealed class DesktopHost : Game
 
     private void DrawToCanvasTarget()
     {
-        _canvasTarget ??= new RenderTarget2D(GraphicsDevice, CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(_canvasTarget);
-        GraphicsDevice.Clear(Color.Black);
-        _renderer!.Render(_drawList, CanvasTransform.Identity());
-        GraphicsDevice.SetRenderTarget(null);
+        _frame!.Update(_lastDrawn, CanvasTransform.Identity(), CanvasTransform.ReferenceWidth, CanvasTransform.ReferenceHeight, finish: true);
+        var canvas = _frame.Picture!;
 
         // Show the same picture in the window, letterboxed.
         GraphicsDevice.Clear(Color.Black);
@@ -193,16 +289,17 @@ public sealed class DesktopHost : Game
         if (t.Scale <= 0f) return;
         var (x, y, w, h) = t.CanvasArea;
         _presentBatch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
-        _presentBatch.Draw(_canvasTarget, new Rectangle(x, y, w, h), Color.White);
+        _presentBatch.Draw(canvas, new Rectangle(x, y, w, h), Color.White);
         _presentBatch.End();
     }
 
     /// <summary>Reads the canvas target back and writes it as a straight-alpha PNG.</summary>
     private void WriteScreenshot(string path)
     {
-        var pixels = new Color[_canvasTarget!.Width * _canvasTarget.Height];
-        _canvasTarget.GetData(pixels);
-        var image = new RgbaImage(_canvasTarget.Width, _canvasTarget.Height);
+        var canvas = _frame!.Picture!;
+        var pixels = new Color[canvas.Width * canvas.Height];
+        canvas.GetData(pixels);
+        var image = new RgbaImage(canvas.Width, canvas.Height);
         var p = image.Pixels;
         for (int i = 0; i < pixels.Length; i++)
         {
@@ -221,6 +318,8 @@ public sealed class DesktopHost : Game
         {
             PngFile.Write(path, image);
             ScreenshotWritten = true;
+            Console.WriteLine(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}{1} frames, {2} drawn whole, {3} textures, {4} glyph atlases, {5} atlas resets",
+                ScreenshotLinePrefix, _framesDrawn, _frame!.WholeFrames, _renderer!.TextureCount, _fonts.AtlasCount, _fonts.AtlasResets));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -231,9 +330,9 @@ public sealed class DesktopHost : Game
     protected override void UnloadContent()
     {
         (_content as IDisposable)?.Dispose();
+        _frame?.Dispose();
         _renderer?.Dispose();
         _presentBatch?.Dispose();
-        _canvasTarget?.Dispose();
         _audio.Dispose();
         base.UnloadContent();
     }

@@ -8,6 +8,10 @@ public sealed class HostOptions
     /// <summary>When set, the canvas is written here as a PNG after <see cref="ScreenshotFrames"/> frames and the program ends.</summary>
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 1;
+    /// <summary>Most frames a second; null: the display's rate, or 60 where that is not known. Screenshots are not paced.</summary>
+    public int? FrameRateCap { get; init; }
+    /// <summary>Draw every frame whole instead of only where it changed (a check on the latter).</summary>
+    public bool WholeFrames { get; init; }
     /// <summary>Synchronise presents with the display; off for screenshots and timing runs.</summary>
     public bool VSync { get; init; } = true;
     /// <summary>When set, every frame advances by this many seconds instead of the real time, so screenshots repeat exactly.</summary>

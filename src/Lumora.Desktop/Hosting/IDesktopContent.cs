@@ -28,4 +28,22 @@ public sealed class DesktopServices
     public required string FontDirectory { get; init; }
     /// <summary>Closes the window after the current frame.</summary>
     public required Action Quit { get; init; }
+    /// <summary>The window's frame counters.</summary>
+    public HostCounters Counters { get; init; } = new();
+}
+
+/// <summary>Frames the window's loop has run, and how many of them it drew (the others showed an unchanged picture).</summary>
+public sealed class HostCounters
+{
+    public long FramesRun { get; internal set; }
+    public long FramesDrawn { get; internal set; }
+    /// <summary>The rate the loop is held to (frames a second); 0 when it is not paced.</summary>
+    public double FrameRate { get; internal set; }
+    /// <summary>The display's refresh rate as the window system reports it; 0 when not known.</summary>
+    public int DisplayRate { get; internal set; }
+    /// <summary>Textures of pictures the renderer holds, and their bytes.</summary>
+    public int Textures { get; internal set; }
+    public long TextureBytes { get; internal set; }
+    /// <summary>Glyph atlases of the fonts.</summary>
+    public int GlyphAtlases { get; internal set; }
 }

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using Lumora.Engine.Rendering;
 using Lumora.Engine.Text;
@@ -8,7 +10,8 @@ namespace Lumora.Desktop.Rendering;
 
 /// <summary>
 /// Draws an engine <see cref="DrawList"/> with one SpriteBatch: quads from per-sprite textures (uploaded on
-/// first use and kept while the sprite lives), text through <see cref="FontLibrary"/>, clips as scissor
+/// first use, after which the sprite packs its pixels away, and kept while the sprite lives and is drawn now and
+/// then), text through <see cref="FontLibrary"/>, clips as scissor
 /// rectangles. Every position goes through a <see cref="CanvasTransform"/>, so the same list draws 1:1 into a
 /// canvas-sized target or scaled and letterboxed into a window; text is rasterised at the target size, so it
 /// stays sharp at any window size.
@@ -28,7 +31,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly SpriteBatch _batch;
     private readonly Texture2D _white;
     private readonly ConditionalWeakTable<Sprite, TextureEntry> _textures = new();
-    private readonly List<(WeakReference<Sprite> Sprite, Texture2D Texture)> _uploaded = new();
+    private readonly List<TextureEntry> _uploaded = new();
     private readonly Rectangle[] _clips = new Rectangle[MaxClipDepth + 1];
     private readonly Action<string> _log;
     private readonly RasterizerState _scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
@@ -58,30 +61,61 @@ public sealed class DrawListRenderer : IDisposable
     /// <summary>Textures uploaded so far (live sprites only).</summary>
     public int TextureCount => _uploaded.Count;
 
-    /// <summary>Renders between sweeps that free the textures of sprites the engine no longer holds.</summary>
+    /// <summary>Bytes of pixels those textures hold.</summary>
+    public long TextureBytes { get; private set; }
+
+    /// <summary>Renders between sweeps that free the textures of sprites the engine no longer holds or has not drawn for a while.</summary>
     private const int SweepInterval = 300;
     private int _rendersSinceSweep;
 
+    /// <summary>
+    /// A texture which has not been drawn, nor been in a drawn list, for this long is freed when its sprite can have
+    /// its pixels back quickly (kept packed, or <see cref="Sprite.QuickToRemake"/>); drawing the sprite again
+    /// uploads it again. The art of a screen left behind and the steps of a dial's rounds gone by do not stay in
+    /// memory for the rest of the run, and coming back costs an unpack, not drawing the art anew.
+    /// </summary>
+    public static readonly TimeSpan UnusedTextureLifetime = TimeSpan.FromSeconds(30);
+
+    private long _now;
+
     /// <summary>Draws <paramref name="list"/> into the current render target through <paramref name="transform"/>; pixels outside the canvas area are left untouched.</summary>
-    public void Render(DrawList list, CanvasTransform transform)
+    /// <param name="finish">When drawing into a render target, wait until it holds the whole frame (for a read-back).</param>
+    public void Render(DrawList list, CanvasTransform transform, bool finish = true) => Draw(list, transform, null, finish);
+
+    /// <summary>
+    /// Draws again only the pixels of <paramref name="region"/> (target pixels): they are painted black, as a
+    /// cleared target is, and then every command that may touch them is drawn in order, clipped to them. The
+    /// rest of the target keeps what it holds.
+    /// </summary>
+    public void Repaint(DrawList list, CanvasTransform transform, Rectangle region, bool finish = true) => Draw(list, transform, region, finish);
+
+    private void Draw(DrawList list, CanvasTransform transform, Rectangle? region, bool finish)
     {
         if (transform.Scale <= 0f) return;
+        _now = Stopwatch.GetTimestamp();
         var target = _device.Viewport.Bounds;
         var area = ToRect(transform.CanvasArea);
         _clips[0] = Rectangle.Intersect(area, target);
+        if (region is { } r) _clips[0] = Rectangle.Intersect(_clips[0], r);
         _clipDepth = 0;
         _overflowDepth = 0;
+        if (region is not null && ClippedAway) return;
         Begin(_clips[0]);
         try
         {
+            if (region is not null) _batch.Draw(_white, _clips[0], Color.Black);
             var span = list.AsSpan();
             for (int i = 0; i < span.Length; i++)
             {
                 ref readonly var c = ref span[i];
                 switch (c.Kind)
                 {
-                    case DrawKind.Quad: DrawQuad(in c, transform); break;
-                    case DrawKind.Text: DrawText(in c, transform); break;
+                    case DrawKind.Quad:
+                        if (region is null || CommandBounds.Of(in c, transform).Intersects(_clips[0])) DrawQuad(in c, transform);
+                        break;
+                    case DrawKind.Text:
+                        if (region is null || CommandBounds.Of(in c, transform).Intersects(_clips[0])) DrawText(in c, transform);
+                        break;
                     case DrawKind.PushClip: PushClip(in c, transform); break;
                     case DrawKind.PopClip: PopClip(); break;
                 }
@@ -92,9 +126,9 @@ public sealed class DrawListRenderer : IDisposable
             End();
             _device.ScissorRectangle = target;
         }
-        WaitForTarget();
+        if (finish) WaitForTarget();
         _fonts.TrimCaches();
-        SweepDeadTextures();
+        SweepTextures(list);
     }
 
     /// <summary>
@@ -227,10 +261,20 @@ public sealed class DrawListRenderer : IDisposable
 
     private Texture2D? TextureOf(Sprite sprite)
     {
-        if (_textures.TryGetValue(sprite, out var entry)) return entry.Texture;
-        entry = new TextureEntry(Upload(sprite));
+        if (_textures.TryGetValue(sprite, out var entry))
+        {
+            entry.LastUsed = _now;
+            return entry.Texture;
+        }
+        entry = new TextureEntry(new WeakReference<Sprite>(sprite), Upload(sprite)) { LastUsed = _now };
         _textures.AddOrUpdate(sprite, entry);
-        if (entry.Texture is not null) _uploaded.Add((new WeakReference<Sprite>(sprite), entry.Texture));
+        if (entry.Texture is not null)
+        {
+            _uploaded.Add(entry);
+            TextureBytes += BytesOf(entry.Texture);
+            // The texture holds the picture now; the sprite keeps its pixels packed should anything need them again.
+            sprite.ReleasePixels();
+        }
         return entry.Texture;
     }
 
@@ -246,7 +290,14 @@ public sealed class DrawListRenderer : IDisposable
                 return null;
             }
             var tex = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color);
-            tex.SetData(PremultipliedCopy(image.Pixels));
+            // Premultiplied through a borrowed buffer: a fresh array per picture would be garbage of the large-object heap.
+            var buffer = ArrayPool<byte>.Shared.Rent(image.Pixels.Length);
+            try
+            {
+                Premultiply(image.Pixels, buffer);
+                tex.SetData(buffer, 0, image.Pixels.Length);
+            }
+            finally { ArrayPool<byte>.Shared.Return(buffer); }
             return tex;
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
@@ -256,10 +307,17 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
-    /// <summary>Straight-alpha RGBA bytes to premultiplied ones, rounding to nearest.</summary>
+    /// <summary>Straight-alpha RGBA bytes to premultiplied ones in a new array.</summary>
     internal static byte[] PremultipliedCopy(byte[] rgba)
     {
         var o = new byte[rgba.Length];
+        Premultiply(rgba, o);
+        return o;
+    }
+
+    /// <summary>Straight-alpha RGBA bytes to premultiplied ones, rounding to nearest, into the start of <paramref name="o"/>.</summary>
+    private static void Premultiply(byte[] rgba, byte[] o)
+    {
         for (int i = 0; i < rgba.Length; i += 4)
         {
             int a = rgba[i + 3];
@@ -269,7 +327,6 @@ public sealed class DrawListRenderer : IDisposable
             o[i + 2] = (byte)((rgba[i + 2] * a + 127) / 255);
             o[i + 3] = (byte)a;
         }
-        return o;
     }
 
     internal static Color Premultiply(Color32 c)
@@ -281,22 +338,34 @@ public sealed class DrawListRenderer : IDisposable
 
     private static Rectangle ToRect((int X, int Y, int Width, int Height) r) => new(r.X, r.Y, r.Width, r.Height);
 
-    // Textures of sprites the engine has dropped are released here, on the drawing thread, rather than left to finalisers.
-    private void SweepDeadTextures()
+    // Textures are released here, on the drawing thread, rather than left to finalisers: those of sprites the
+    // engine has dropped, and those of sprites quick to restore that were not used for UnusedTextureLifetime.
+    // Sprites of the list being drawn count as used, drawn or not: a frame that draws only its changes skips most.
+    private void SweepTextures(DrawList list)
     {
         if (++_rendersSinceSweep < SweepInterval) return;
         _rendersSinceSweep = 0;
+        foreach (ref readonly var c in list.AsSpan())
+            if (c.Sprite is { } sprite && _textures.TryGetValue(sprite, out var used)) used.LastUsed = _now;
+        long oldest = _now - (long)(UnusedTextureLifetime.TotalSeconds * Stopwatch.Frequency);
         for (int i = _uploaded.Count - 1; i >= 0; i--)
         {
-            if (_uploaded[i].Sprite.TryGetTarget(out _)) continue;
-            _uploaded[i].Texture.Dispose();
-            _uploaded.RemoveAt(i);
+            var entry = _uploaded[i];
+            bool alive = entry.Sprite.TryGetTarget(out var owner);
+            if (alive && (entry.LastUsed >= oldest || !(owner!.QuickToRemake || owner.IsPacked))) continue;
+            if (alive) _textures.Remove(owner!);
+            TextureBytes -= BytesOf(entry.Texture!);
+            entry.Texture!.Dispose();
+            _uploaded[i] = _uploaded[^1];
+            _uploaded.RemoveAt(_uploaded.Count - 1);
         }
     }
 
+    private static long BytesOf(Texture2D t) => 4L * t.Width * t.Height;
+
     public void Dispose()
     {
-        foreach (var (_, texture) in _uploaded) texture.Dispose();
+        foreach (var entry in _uploaded) entry.Texture!.Dispose();
         _uploaded.Clear();
         _textures.Clear();
         _white.Dispose();
@@ -304,8 +373,10 @@ public sealed class DrawListRenderer : IDisposable
         _scissor.Dispose();
     }
 
-    private sealed class TextureEntry(Texture2D? texture)
+    private sealed class TextureEntry(WeakReference<Sprite> sprite, Texture2D? texture)
     {
+        public WeakReference<Sprite> Sprite { get; } = sprite;
         public Texture2D? Texture { get; } = texture;
+        public long LastUsed;
     }
 }

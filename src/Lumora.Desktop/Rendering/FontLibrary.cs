@@ -15,7 +15,7 @@ public sealed class FontLibrary : IDisposable
     public const string BoldFileName = TrueTypeMetrics.BoldFile;
     public const string FallbackFileName = TrueTypeMetrics.FallbackFile;
 
-    /// <summary>Glyph atlases kept per style before the cache is rebuilt; only many distinct sizes (a long text zoom) fill that many.</summary>
+    /// <summary>Glyph atlases kept per style before the cache is rebuilt; only many distinct sizes fill that many.</summary>
     private const int MaxAtlasesPerStyle = 4;
 
     private readonly FontSystem _regular, _bold;
@@ -100,8 +100,10 @@ public sealed class FontLibrary : IDisposable
         {
             // Textures are premultiplied on upload and drawn with premultiplied blending; glyphs must match.
             PremultiplyAlpha = true,
-            TextureWidth = 1024,
-            TextureHeight = 1024,
+            // With sizes rounded to whole pixels every screen's text fits one atlas of this size per face; a larger
+            // one would hold megabytes of empty texture for the whole run.
+            TextureWidth = 512,
+            TextureHeight = 512,
         })
         {
             // The engine lays text out from plain advances; kerning here would shift glyphs away from that layout.
@@ -119,14 +121,38 @@ public sealed class FontLibrary : IDisposable
         return system;
     }
 
-    /// <summary>The face for <paramref name="style"/> at <paramref name="pixelSize"/> (ascender-to-descender height in target pixels).</summary>
-    public SpriteFontBase Get(FontStyle style, float pixelSize) => (style == FontStyle.Bold ? _bold : _regular).GetFont(pixelSize);
+    /// <summary>
+    /// The face for <paramref name="style"/> at <paramref name="pixelSize"/> (ascender-to-descender height in target
+    /// pixels), rasterised at the nearest whole pixel size (<see cref="RasterSize"/>).
+    /// </summary>
+    public SpriteFontBase Get(FontStyle style, float pixelSize) => (style == FontStyle.Bold ? _bold : _regular).GetFont(RasterSize(pixelSize));
+
+    /// <summary>
+    /// The size glyphs are rasterised at for text of <paramref name="pixelSize"/>: the nearest whole pixel (at
+    /// least 1). Text at rest has whole sizes; text that grows or shrinks in a tween passes through a new size every
+    /// frame, and a face per exact size would fill the glyph atlases with sizes seen once (hundreds per screen).
+    /// </summary>
+    public static float RasterSize(float pixelSize) => MathF.Max(1f, MathF.Round(pixelSize));
+
+    /// <summary>Glyph atlases (textures) the two faces hold now.</summary>
+    public int AtlasCount => _regular.Atlases.Count + _bold.Atlases.Count;
+
+    /// <summary>Times a face's glyph cache filled up and was started afresh.</summary>
+    public int AtlasResets { get; private set; }
 
     /// <summary>Drops the glyph caches when many sizes have filled them; called between frames.</summary>
     public void TrimCaches()
     {
-        if (_regular.Atlases.Count > MaxAtlasesPerStyle) _regular.Reset();
-        if (_bold.Atlases.Count > MaxAtlasesPerStyle) _bold.Reset();
+        if (_regular.Atlases.Count > MaxAtlasesPerStyle) Reset(_regular);
+        if (_bold.Atlases.Count > MaxAtlasesPerStyle) Reset(_bold);
+    }
+
+    // The library forgets its atlases on a reset but leaves their textures to finalisers; they are freed here.
+    private void Reset(FontSystem system)
+    {
+        AtlasResets++;
+        foreach (var atlas in system.Atlases) atlas.Texture?.Dispose();
+        system.Reset();
     }
 
     public void Dispose()

@@ -19,7 +19,8 @@ namespace Lumora.Desktop.Rendering;
 internal sealed class TextPlacement
 {
     private const int MaxCachedSizes = 512;
-    private readonly Dictionary<(FontStyle, float), float> _corrections = new();
+    // Both tables are kept per rasterised size (whole pixels), which is what FontStashSharp's placement depends on.
+    private readonly Dictionary<(FontStyle, float), float> _baselines = new();
     private readonly Dictionary<(FontStyle, float), Dictionary<char, int>> _advances = new();
     private readonly float _regularAscentRatio, _boldAscentRatio;
     private readonly IFontMetrics? _metrics;
@@ -35,22 +36,24 @@ internal sealed class TextPlacement
     /// <summary>Pixels to add to a line's top so FontStashSharp's baseline lands on the engine's.</summary>
     public float TopCorrection(FontStyle style, SpriteFontBase font, float size)
     {
-        if (_corrections.TryGetValue((style, size), out var dy)) return dy;
-        if (_corrections.Count >= MaxCachedSizes) _corrections.Clear();
-        float engineBaseline = size * (style == FontStyle.Bold ? _boldAscentRatio : _regularAscentRatio);
-        dy = engineBaseline - BaselineOf(font);
-        _corrections[(style, size)] = dy;
-        return dy;
+        var key = (style, FontLibrary.RasterSize(size));
+        if (!_baselines.TryGetValue(key, out var baseline))
+        {
+            if (_baselines.Count >= MaxCachedSizes) _baselines.Clear();
+            _baselines[key] = baseline = BaselineOf(font);
+        }
+        return size * (style == FontStyle.Bold ? _boldAscentRatio : _regularAscentRatio) - baseline;
     }
 
     /// <summary>Extra spacing per glyph gap that makes FontStashSharp's pen end where the engine's does.</summary>
     public float Spacing(FontStyle style, SpriteFontBase font, float size, string text)
     {
         if (_metrics is null || text.Length < 2) return 0f;
-        if (!_advances.TryGetValue((style, size), out var table))
+        var key = (style, FontLibrary.RasterSize(size));
+        if (!_advances.TryGetValue(key, out var table))
         {
             if (_advances.Count >= MaxCachedSizes) _advances.Clear();
-            _advances[(style, size)] = table = new Dictionary<char, int>();
+            _advances[key] = table = new Dictionary<char, int>();
         }
         double diff = 0;
         for (int i = 0; i < text.Length - 1; i++)

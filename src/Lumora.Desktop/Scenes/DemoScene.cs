@@ -75,7 +75,7 @@ public static class DemoScene
     }
 
     /// <summary>A child placed by its top-left corner, in its parent's pixels.</summary>
-    private static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
+    internal static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h)
     {
         var o = new SceneObject(parent.Runtime, name, parent);
         o.Transform.Place(Vector2.Zero, new Vector2(x, y), new Vector2(w, h));

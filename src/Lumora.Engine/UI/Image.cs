@@ -125,6 +125,8 @@ public class Image : Graphic
             }
             default:
             {
+                // Every step short of full is a masked copy of the sprite's pixels, so they are kept.
+                s?.PinPixels();
                 if (f >= 1f) { ctx.AddQuad(x, y, w, h, color, s, 0, 0, sw, shh); break; }
                 int step = (int)MathF.Round(f * RadialSteps);
                 if (step <= 0) break;
@@ -177,7 +179,7 @@ public class Image : Graphic
                     if (rel >= limit) img.Pixels[(py * img.Width + px) * 4 + 3] = 0;
                 }
                 return img;
-            }) { Border = default };
+            }) { Border = default, QuickToRemake = true };
         }
     }
 }

@@ -210,9 +210,10 @@ public sealed class InfoPanelTests(AndarHallFixture hall) : IClassFixture<AndarH
         Click("Tabs/ReportBtn");
         Assert.True(p.reportTab!.ActiveSelf && !p.payCheckTab.ActiveSelf);
         var report = p.reportTab.GetComponent<Report>()!;
-        Assert.False(p.reportBtn!.Interactable);
+        // A loopback reply can land within the click's own frame; while it has not, the button stays off.
+        if (report.Pending is not null) Assert.False(p.reportBtn!.Interactable);
         Assert.True(_host.RunUntilReal(() => report.Pending is null, TimeSpan.FromSeconds(10)));
-        Assert.True(p.reportBtn.Interactable);
+        Assert.True(p.reportBtn!.Interactable);
         Assert.Equal("nobody", report.userName!.Value);
 
         // Betting closes: the panel hides with the chips sound.

@@ -35,8 +35,10 @@ public sealed class NamedHallStartTests
         try
         {
             int port = RefusingPort.Shared.Port;
+            // The refusal arrives in real time while the screenshot's frames run as fast as they can (a frame that
+            // changes little costs a millisecond): enough frames that a loaded machine's answer still comes first.
             var (code, stdout, stderr) = DesktopProcess.Run(
-                ["--server", $"127.0.0.1:{port}", "--admin", $"https://127.0.0.1:{port}/", "--data", data, "--screenshot", shot, "--frames", "240"],
+                ["--server", $"127.0.0.1:{port}", "--admin", $"https://127.0.0.1:{port}/", "--data", data, "--screenshot", shot, "--frames", "3000"],
                 new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["SDL_VIDEODRIVER"] = null },
                 timeoutMs: 120_000);
             Assert.True(code == 0, $"exit {code}\nstdout:\n{stdout}\nstderr:\n{stderr}");

@@ -41,6 +41,10 @@ public sealed class SettingsTests
     [InlineData("--window", "10x10")]
     [InlineData("--nonsense", "1")]
     [InlineData("--notice", "file:///etc/passwd")]
+    [InlineData("--fps", "0")]
+    [InlineData("--fps", "1001")]
+    [InlineData("--fps", "60.5")]
+    [InlineData("--bench-rounds", "STW1")]
     public void Bad_values_are_refused_with_a_reason(string option, string value)
     {
         var e = Assert.Throws<SettingsException>(() => DesktopSettings.Parse([option, value]));
@@ -67,7 +71,14 @@ public sealed class SettingsTests
             Assert.Equal("/opt/fonts", s.FontDirectory);
             Assert.Equal(Lumora.LocalHall.HallLogLevel.Verbose, s.HallLogLevel);
 
-            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""", """{ "logLevel": "loud" }""", """{ "logLevel": "1" }""" })
+            // The frame-rate cap: the file's, unless the command line names one.
+            File.WriteAllText(path, """{ "fps": 30 }""");
+            Assert.Equal(30, DesktopSettings.Parse(["--settings", path]).FrameRateCap);
+            Assert.Equal(144, DesktopSettings.Parse(["--fps", "144", "--settings", path]).FrameRateCap);
+            Assert.Null(DesktopSettings.Parse([]).FrameRateCap);
+
+            foreach (var bad in new[] { "{ not json", "[1]", """{ "server": 5 }""", """{ "colour": "red" }""", """{ "admin": "javascript:x" }""", """{ "logLevel": "loud" }""", """{ "logLevel": "1" }""",
+                         """{ "fps": "30" }""", """{ "fps": 0 }""", """{ "fps": 30.5 }""" })
             {
                 File.WriteAllText(path, bad);
                 var e = Assert.Throws<SettingsException>(() => DesktopSettings.Parse(["--settings", path]));

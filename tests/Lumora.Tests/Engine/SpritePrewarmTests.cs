@@ -27,7 +27,8 @@ public class SpritePrewarmTests
         gate.Set();
         await Task.WhenAll(warming, drawing).WaitAsync(TimeSpan.FromSeconds(10));
         Assert.Equal(1, runs);
-        Assert.Same(await drawing, slow.Rasterize());
+        Assert.Equal((await drawing).Pixels, slow.Rasterize().Pixels);
+        Assert.Equal(1, runs);
         Assert.All(others, s => Assert.True(s.IsRasterized));
         Assert.Equal(255, others[0].Rasterize().GetPixel(8, 8).A);
     }
@@ -42,6 +43,36 @@ public class SpritePrewarmTests
         Assert.False(broken.IsRasterized);
         var e = Assert.Throws<InvalidOperationException>(() => broken.Rasterize());
         Assert.Contains("'broken' rasterised to 4x4, declared 8x8", e.Message);
+    }
+
+    [Fact]
+    public void Pixels_let_go_after_upload_or_made_ahead_come_back_packed_without_running_the_art_again()
+    {
+        int runs = 0;
+        var drawn = ArtCanvas.Sprite("drawn", 64, 64, c => { runs++; c.FillCircle(32, 32, 28, new Color32(200, 60, 120)); });
+        var first = drawn.Rasterize();
+        Assert.True(drawn.ReleasePixels());
+        Assert.True(SpinWait.SpinUntil(() => drawn.IsPacked, TimeSpan.FromSeconds(5)), "the pixels were not packed");
+        Assert.True(drawn.IsRasterized);
+        var again = drawn.Rasterize();
+        Assert.NotSame(first, again);
+        Assert.Equal(first.Pixels, again.Pixels);
+        Assert.Equal(1, runs);
+
+        // What a prewarm makes is kept packed until a draw asks for it.
+        int warmRuns = 0;
+        var warm = ArtCanvas.Sprite("warm", 64, 64, c => { warmRuns++; c.FillRoundedRect(4, 4, 56, 56, 12, Color32.White); });
+        Sprite.Prewarm([warm]);
+        Assert.True(warm.IsPacked);
+        Assert.Equal(255, warm.Rasterize().GetPixel(32, 32).A);
+        Assert.Equal(1, warmRuns);
+
+        // A sprite wrapping an image, and one other pictures are made from, keep theirs as they are.
+        var canvas = new ArtCanvas(8, 8);
+        canvas.Clear(Color32.White);
+        var wrapped = canvas.ToSprite("wrapped");
+        Assert.False(wrapped.ReleasePixels());
+        Assert.Same(canvas.Image, wrapped.Rasterize());
     }
 
     // Each shape drawn by its own call and by plain sampling of the same outline: the settled-pixel shortcuts and

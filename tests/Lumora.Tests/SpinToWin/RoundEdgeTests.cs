@@ -77,6 +77,7 @@ public sealed class RoundEdgeTests
         rig.HallAdvance(20);
         Assert.True(rig.Until(() => g.txtRoomID!.Value == "2SW"), "no reset");
         rig.Click(Board + "6");
+        Assert.True(g.seatBetDict.ContainsKey("6"), "the chip was not placed: " + g.gameState + " " + g.gameTimeR);
         rig.HallAdvance(10);
         using (rig.Host.Runtime.Enter()) rig.Link.SendExtensionRequest("reconnect", new KvObject());
         Assert.True(rig.Until(() => g.seatBetDict.Count == 0), "no reconnect reached the game: " + string.Join(",", g.seatBetDict.Keys) + " " + g.gameTimeR + " " + g.gameState);
