@@ -159,11 +159,13 @@ public sealed class RouterTests
         rig.JoinGame();
         var ui = rig.UI;
         using (rig.Host.Runtime.Enter()) rig.Manager.closeGameRequest();
+        double closedAt = rig.Host.Runtime.Time.UnscaledTime;
         Assert.False(ui.GameActive);
         Assert.True(ui.gameLoader!.ActiveSelf);
         Assert.Equal(UIManager.LoaderClosing, ui.gameLoader.GetComponent<GenericLoader>()!.loadingTxt!.Value);
         Assert.True(rig.Until(() => rig.RoomLeaves == 1), "close_game did not leave the room");
-        rig.Host.AdvanceSeconds(2.6);
+        // The loader's times count from the close; the wait for the hall ran frames of real time.
+        rig.Host.AdvanceSeconds(Math.Max(0, 2.6 - (rig.Host.Runtime.Time.UnscaledTime - closedAt)));
         Assert.False(ui.gameLoader.ActiveSelf);
         Assert.True(ui.endLoader!.ActiveSelf);
         rig.Host.AdvanceSeconds(0.5);
