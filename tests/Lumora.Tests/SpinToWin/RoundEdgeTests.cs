@@ -74,6 +74,9 @@ public sealed class RoundEdgeTests
         var g = rig.G;
         // One whole round first, so the hall has a draw in its history.
         rig.HallAdvance(30);
+        // The round's "bet" is answered within its round: an answer that came after the next reset would be a
+        // refusal of a stale bet, which empties the new round's board.
+        Assert.True(rig.Until(() => rig.Recorder.Bets.Count == 1), "the first round's bet did not reach the hall");
         rig.HallAdvance(20);
         Assert.True(rig.Until(() => g.txtRoomID!.Value == "2SW"), "no reset");
         rig.Click(Board + "6");

@@ -154,22 +154,26 @@ public sealed class HallWebServerTests
         var idle = new List<System.Net.Sockets.TcpClient>();
         try
         {
-            for (int i = 0; i < 3; i++)
+            // One connection past the cap. Which of the four the listener turns away depends on the order it
+            // accepts them in, so all four are read: one sees the end of the stream at once, long before the
+            // keep-alive timeout (30 s) would close any of them.
+            for (int i = 0; i < 4; i++)
             {
                 var c = new System.Net.Sockets.TcpClient();
                 await c.ConnectAsync(IPAddress.Loopback, plain.Port);
                 idle.Add(c);
             }
-            // The listener accepts the fourth and closes it at once: a read sees the end of the stream.
-            using (var over = new System.Net.Sockets.TcpClient())
+            using var read = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            var ends = idle.Select(async c =>
             {
-                await over.ConnectAsync(IPAddress.Loopback, plain.Port);
-                using var read = new CancellationTokenSource(TimeSpan.FromSeconds(20));
-                int n;
-                try { n = await over.GetStream().ReadAsync(new byte[16], read.Token); }
-                catch (IOException) { n = 0; }
-                Assert.Equal(0, n);
-            }
+                try { return await c.GetStream().ReadAsync(new byte[16], read.Token); }
+                catch (IOException) { return 0; }
+                catch (OperationCanceledException) { return -1; }
+            }).ToList();
+            var first = await await Task.WhenAny(ends);
+            Assert.True(first == 0, "no connection past the cap was turned away within 20 s");
+            read.Cancel();
+            await Task.WhenAll(ends);
             foreach (var c in idle) c.Dispose();
             idle.Clear();
             using var http = TrustingClient(hall);
