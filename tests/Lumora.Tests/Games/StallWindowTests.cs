@@ -19,6 +19,7 @@ public sealed partial class StallWindowTests(ITestOutputHelper output)
     private const string ReplyLog = "OnExtensionResponse :cmd - ";
     /// <summary>Betting seconds of the hall's rounds; the result takes 20 s more, so a round is 30 s.</summary>
     private const int RoundSeconds = 10, CycleSeconds = RoundSeconds + 20;
+    private static readonly TimeSpan StopFor = TimeSpan.FromSeconds(40);
 
     // Canvas points of the spin-to-win screen: the number button "1" (the board's first cell, 112 square at
     // (648, 166)) and the balance counter's value (200 x 40 at (852, 102)).
@@ -42,18 +43,16 @@ public sealed partial class StallWindowTests(ITestOutputHelper output)
 
         // From the start of a round: the balance as shown, then a chip booked (the balance shown drops).
         w.WaitForOutput(l => l == ReplyLog + "reset", 3 * CycleSeconds * 1000, beforeJoin);
-        var sinceReset = Stopwatch.StartNew();
         var before = w.WaitForScreen("the board's balance", s => Balance(s).Any(p => p.R > 200 && p.G > 200 && p.B > 200), 5000);
         var shownBefore = Balance(before);
         w.ClickUntil(NumberOne.X, NumberOne.Y, "a chip on 1", () => !Same(Balance(w.Grab()), shownBefore), 700, 4000);
 
-        // Stopped past the draw (10 s) and the next round's start (30 s).
+        // Stopped for 40 s: past the draw (10 s), the next round's start (30 s) and that round's close.
         int stopped = w.Mark();
         Signal("STOP", w.App.Id);
         try
         {
-            var hold = TimeSpan.FromSeconds(CycleSeconds + 3) - sinceReset.Elapsed;
-            if (hold > TimeSpan.Zero) Thread.Sleep(hold);
+            Thread.Sleep(StopFor);
         }
         finally
         {
