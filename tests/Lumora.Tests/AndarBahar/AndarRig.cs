@@ -59,6 +59,19 @@ public sealed class AndarRig : HallGameRig<GameAB>
         Click(prefix + seat, button);
     }
 
+    /// <summary>Runs the client's countdown to 0 and the hall to its draw; returns once the wheels have started.</summary>
+    public void ToDraw()
+    {
+        int left = Room.SecondsLeft;
+        int bets = Recorder.Bets.Count;
+        Assert.True(Host.RunUntil(() => G.gameTimeR == 0, left + 2));
+        // "stop_betting" first, so the client's "bet" is booked before the draw.
+        HallAdvance(left - Options.StopBettingSecondsLeft);
+        Assert.True(Until(() => Recorder.Bets.Count > bets && Host.Log.Contains("inplay: ")), "no bet sent");
+        HallAdvance(Options.StopBettingSecondsLeft);
+        Assert.True(Until(() => G.Result.Value.Length == 2 && !G.Result.Owner.ActiveSelf), "the spin did not start");
+    }
+
     /// <summary>Asks the hall for the round state again, as the app does when it comes back to the front.</summary>
     public void Reconnect()
     {

@@ -86,7 +86,7 @@ public sealed class RoundEdgeTests
         using var rig = AndarRig.Join(draws: [37, 52]);
         var g = rig.G;
         rig.ClickSeat("A3");
-        ToDraw(rig);
+        rig.ToDraw();
         double s = rig.Host.Runtime.Time.Time;
         rig.ClientAdvance(7.7);
         Assert.Equal(("", "", "90"), rig.SlotTexts("A3"));
@@ -101,7 +101,7 @@ public sealed class RoundEdgeTests
         Assert.True(rig.Until(() => g.gameState == GameState.COUNTDOWN), "no reset");
         Assert.True(g.rebetBtn.Interactable);
         Assert.Single(g.previousBet);
-        ToDraw(rig);
+        rig.ToDraw();
         s = rig.Host.Runtime.Time.Time;
         rig.ClientAdvance(7.7);
         Assert.Equal(0, g.totalBetWinChips);
@@ -127,7 +127,7 @@ public sealed class RoundEdgeTests
         var options = AndarRig.ShortRound() with { ResultSeconds = 10 };
         using var rig = AndarRig.Join(options, draws: [37]);
         var g = rig.G;
-        ToDraw(rig);
+        rig.ToDraw();
         double s = rig.Host.Runtime.Time.Time;
         rig.HallAdvance(10);
         Assert.True(rig.Until(() => g.gameState == GameState.COUNTDOWN), "no reset");
@@ -151,7 +151,7 @@ public sealed class RoundEdgeTests
         rig.Click(AndarRig.Chips + "Chip500");
         rig.ClickSeat("A1");
         Assert.Equal("0", g.gameBalTxt.Value);
-        ToDraw(rig);
+        rig.ToDraw();
         rig.HallAdvance(20);
         Assert.True(rig.Until(() => g.gameState == GameState.COUNTDOWN), "no reset");
         Assert.Equal(500, g.previousBet["A1"]);
@@ -163,19 +163,5 @@ public sealed class RoundEdgeTests
         Assert.Equal(Constants.NOT_ENOUGH_POINTS, g.txtMsg.Value);
         Assert.Equal(GameAB.NotEnoughPointsAlert, rig.AlertText);
         Assert.True(g.doubleUpBtn.Interactable, "REPEAT switches DOUBLE on whatever it books");
-    }
-
-    /// <summary>Runs the client's countdown to 0 and the hall to its draw; returns once the wheels have started.</summary>
-    private static void ToDraw(AndarRig rig)
-    {
-        var g = rig.G;
-        int left = rig.Room.SecondsLeft;
-        int bets = rig.Recorder.Bets.Count;
-        Assert.True(rig.Host.RunUntil(() => g.gameTimeR == 0, left + 2));
-        // "stop_betting" first, so the client's "bet" is booked before the draw.
-        rig.HallAdvance(left - rig.Options.StopBettingSecondsLeft);
-        Assert.True(rig.Until(() => rig.Recorder.Bets.Count > bets && rig.Host.Log.Contains("inplay: ")), "no bet sent");
-        rig.HallAdvance(rig.Options.StopBettingSecondsLeft);
-        Assert.True(rig.Until(() => g.Result.Value.Length == 2 && !g.Result.Owner.ActiveSelf), "the spin did not start");
     }
 }

@@ -71,7 +71,7 @@ public sealed partial class ScreenPartsTests
         var g = rig.G;
         rig.ClickSeat("A3");
         rig.ClickSeat("37");
-        ToDraw(rig);
+        rig.ToDraw();
         rig.ClientAdvance(7.7);
         var a3 = rig.Slot("A3");
         Assert.Equal(("", "", "90"), rig.SlotTexts("A3"));
@@ -118,7 +118,7 @@ public sealed partial class ScreenPartsTests
 
         // The same win on the same slot a round later shows again, though its text does not change.
         rig.ClickSeat("A3");
-        ToDraw(rig);
+        rig.ToDraw();
         rig.ClientAdvance(7.7);
         Assert.Equal(("", "", "90"), rig.SlotTexts("A3"));
         Assert.Equal(1f, a3.WinAmount.Alpha);
@@ -174,17 +174,5 @@ public sealed partial class ScreenPartsTests
     {
         var fade = slot.WinAmount!.Owner.GetComponent<SlotWinFade>()!;
         return fade.HoldSeconds + fade.FadeSeconds;
-    }
-
-    private static void ToDraw(AndarRig rig)
-    {
-        var g = rig.G;
-        int left = rig.Room.SecondsLeft;
-        int bets = rig.Recorder.Bets.Count;
-        Assert.True(rig.Host.RunUntil(() => g.gameTimeR == 0, left + 2));
-        rig.HallAdvance(left - rig.Options.StopBettingSecondsLeft);
-        Assert.True(rig.Until(() => rig.Recorder.Bets.Count > bets && rig.Host.Log.Contains("inplay: ")), "no bet sent");
-        rig.HallAdvance(rig.Options.StopBettingSecondsLeft);
-        Assert.True(rig.Until(() => g.Result.Value.Length == 2 && !g.Result.Owner.ActiveSelf), "the spin did not start");
     }
 }
