@@ -122,7 +122,35 @@ public sealed class HallServer : IAsyncDisposable
         cancel.ThrowIfCancellationRequested();
         _minimumVersion = ParseMinimumVersion(Options.MinimumGameVersion);
         _accounts = HallAccounts.Open(Options.DataDirectory, Options.PasswordIterations, Options.DemoUserName, Options.DemoPassword, Options.DemoBalance, out bool created, Log);
-        _accounts.Records.Log = Log;
+        try
+        {
+            Open(created);
+        }
+        catch
+        {
+            // A start that fails (a room named twice, a port in use) leaves no database or workers open behind it.
+            _listener?.Stop();
+            _listener = null;
+            _passwords?.Dispose();
+            _passwords = null;
+            _accounts.Dispose();
+            _accounts = null;
+            throw;
+        }
+        _sweeper = new Timer(_ => SweepIdle(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
+        _acceptLoop = Task.Run(AcceptLoopAsync);
+        Log($"listening on {Options.Address}:{Port}, zone {Options.Zone}" + (Options.TlsCertificate is null ? "" : $" (TLS offered; plain TCP: {Options.PlainTcp})")
+            + $"; at most {Options.MaxSessions} sessions, {Options.MaxPendingConnections} not logged in ({Options.MaxPendingPerAddress} per address)");
+        if (_descriptors!.Limit is long limit && limit < (long)Options.MaxSessions + Options.MaxPendingConnections + DescriptorBudget.Reserve)
+            Log($"the process may open {limit} files, fewer than the connection limits need: new connections are refused "
+                + $"while fewer than {DescriptorBudget.Reserve} are left");
+        return Task.CompletedTask;
+    }
+
+    /// <summary>The rooms, the limits, the password workers and the listener, over the opened accounts.</summary>
+    private void Open(bool created)
+    {
+        _accounts!.Records.Log = Log;
         CreatedDemoAccount = created;
         if (created) Log($"created {_accounts.FilePath} with the demo account '{Options.DemoUserName}'");
 
@@ -155,14 +183,6 @@ public sealed class HallServer : IAsyncDisposable
             try { room.Game.Start(room.Host); }
             catch (Exception e) { Log($"the game of {room.Name} failed to start: {e}"); }
         }
-        _sweeper = new Timer(_ => SweepIdle(), null, TimeSpan.FromMilliseconds(100), TimeSpan.FromMilliseconds(100));
-        _acceptLoop = Task.Run(AcceptLoopAsync);
-        Log($"listening on {Options.Address}:{Port}, zone {Options.Zone}" + (Options.TlsCertificate is null ? "" : $" (TLS offered; plain TCP: {Options.PlainTcp})")
-            + $"; at most {Options.MaxSessions} sessions, {Options.MaxPendingConnections} not logged in ({Options.MaxPendingPerAddress} per address)");
-        if (_descriptors.Limit is long limit && limit < (long)Options.MaxSessions + Options.MaxPendingConnections + DescriptorBudget.Reserve)
-            Log($"the process may open {limit} files, fewer than the connection limits need: new connections are refused "
-                + $"while fewer than {DescriptorBudget.Reserve} are left");
-        return Task.CompletedTask;
     }
 
     /// <summary>Says goodbye to every client ("the hall is shutting down"), closes them and stops the games.</summary>

@@ -457,7 +457,16 @@ public class RoundRoom : IDisposable
     {
         var drawn = _drawn!;
         _settling = true;
-        _ledger.Settle(drawn.Settlement, outcome => OnSettled(drawn, outcome));
+        try
+        {
+            _ledger.Settle(drawn.Settlement, outcome => OnSettled(drawn, outcome));
+        }
+        catch
+        {
+            // As with a stake: a ledger that takes no movement leaves the room waiting for no answer.
+            _settling = false;
+            throw;
+        }
     }
 
     /// <summary>The draw is paid: now the players hear of it, and the next round can start.</summary>
@@ -515,17 +524,26 @@ public class RoundRoom : IDisposable
         var stakes = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (user, b) in _bookings)
             if (b.Taken) stakes[user] = b.Total;
-        _ledger.Refund(new RefundOrder(_options.Room, round, stakes), outcome =>
+        try
         {
-            lock (_gate)
+            _ledger.Refund(new RefundOrder(_options.Room, round, stakes), outcome =>
             {
-                _log(outcome.Error is null
-                    ? $"{_options.Room}: round {round} cancelled ({why}); {outcome.Paid.Count} players refunded"
-                    : $"{_options.Room}: refunding round {round} failed ({outcome.Error}); the next start refunds it");
-                _bookings.Clear();
-                Quiet();
-            }
-        });
+                lock (_gate)
+                {
+                    _log(outcome.Error is null
+                        ? $"{_options.Room}: round {round} cancelled ({why}); {outcome.Paid.Count} players refunded"
+                        : $"{_options.Room}: refunding round {round} failed ({outcome.Error}); the next start refunds it");
+                    _bookings.Clear();
+                    Quiet();
+                }
+            });
+        }
+        catch
+        {
+            // A ledger that takes no movement: nothing will answer, and the next start refunds the round.
+            Quiet();
+            throw;
+        }
     }
 
     private void Quiet() => _stopped?.Set();

@@ -70,7 +70,6 @@ internal sealed class Statements : IDisposable
         InsertRound = Make(db, "INSERT INTO rounds (game, round_id, power_spin, started_at) VALUES ($game, $rid, $ps, $at) RETURNING id",
             "$game", "$rid", "$ps", "$at");
         ChipsByUser = Make(db, "SELECT user, SUM(chips) FROM bets WHERE round = $round GROUP BY user", "$round");
-        FindRound = Make(db, "SELECT id FROM rounds WHERE game = $game AND round_id = $rid AND draw IS NULL AND cancelled = 0", "$game", "$rid");
     }
 
     public SqliteCommand UpdateBalance { get; }
@@ -80,7 +79,6 @@ internal sealed class Statements : IDisposable
     public SqliteCommand CancelRound { get; }
     public SqliteCommand InsertRound { get; }
     public SqliteCommand ChipsByUser { get; }
-    public SqliteCommand FindRound { get; }
 
     /// <summary>Puts every statement in the transaction the writer just began.</summary>
     public void Bind(SqliteTransaction tx)
