@@ -19,7 +19,7 @@ public static class Program
         }
         BenchOptions options;
         try { options = BenchOptions.Parse(args); }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or FormatException or OverflowException)
         {
             Console.Error.WriteLine("window-bench: " + e.Message);
             Console.Error.WriteLine(BenchOptions.Usage);

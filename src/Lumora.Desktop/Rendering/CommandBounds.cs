@@ -51,14 +51,6 @@ public static class CommandBounds
     /// <summary>A bound that holds any target.</summary>
     public static readonly Rectangle Everything = new(-1_000_000, -1_000_000, 2_000_000, 2_000_000);
 
-    /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
-    public static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        if (a.Width <= 0 || a.Height <= 0) return b;
-        if (b.Width <= 0 || b.Height <= 0) return a;
-        return Rectangle.Union(a, b);
-    }
-
     private static float Dist2(float x, float y, in DrawCommand c)
     {
         float dx = x - c.OriginX, dy = y - c.OriginY;

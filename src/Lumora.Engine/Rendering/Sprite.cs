@@ -79,7 +79,7 @@ public sealed class Sprite
 
     /// <summary>
     /// Called by a renderer that holds the pixels in a texture of its own: the plain pixels go, packed first when
-    /// no packed copy exists (on the thread pool, so the frame does not wait). A sprite that wraps an image, or
+    /// no packed copy exists (on the thread pool, so the frame does not wait) and they are not quick to remake. A sprite that wraps an image, or
     /// whose pixels other pictures are made from, keeps them. Returns whether they are let go.
     /// </summary>
     public bool ReleasePixels()
@@ -88,7 +88,8 @@ public sealed class Sprite
         lock (_gate)
         {
             if (_image is null) return false;
-            if (_packed is not null)
+            // Pixels quick to make again are not worth a packed copy: they are made again when asked.
+            if (_packed is not null || QuickToRemake)
             {
                 _image = null;
                 return true;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lumora.Engine.Audio;
 using Lumora.Engine.Scene;
 using Lumora.Engine.Tweening;
 using Lumora.Engine.UI;
@@ -18,9 +17,6 @@ internal static class GameShell
     public static void PlayMusic(Music music) => AudioManager.Instance?.PlayMusic(music);
 
     public static void Mute(bool mute) => AudioManager.Instance?.Mute(mute);
-
-    /// <summary>The shell's wheel-spin source: the horse race plays it from start to finish.</summary>
-    public static AudioSource? WheelSpinSound => AudioManager.Instance?.wheelSpinSound;
 
     /// <summary>The shell's alert dialog shown with <paramref name="text"/>; a log line when there is none.</summary>
     public static void ShowAlertDialog(string text)

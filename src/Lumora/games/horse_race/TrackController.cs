@@ -48,7 +48,7 @@ public class TrackController : Component
     {
         Owner.SetActive(true);
         Reset();
-        GameShell.WheelSpinSound?.Play();
+        SpinSound.Source?.Play();
         _loopPlaying = true;
         countDownPanel.SetActive(true);
         var book = Game?.seatBetDict;
@@ -102,7 +102,7 @@ public class TrackController : Component
     {
         if (!_loopPlaying) return;
         _loopPlaying = false;
-        GameShell.WheelSpinSound?.Stop();
+        SpinSound.Stop();
     }
 
     /// <summary>The live ranking: nearest to the finish first.</summary>

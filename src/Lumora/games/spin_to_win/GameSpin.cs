@@ -377,23 +377,23 @@ public partial class GameSpin : WheelRoundController, GameCentre, IRoundMoney, I
 
     protected override void OnCountdownTick(int secondsLeft)
     {
-        UpdateTimer(gameTimeR);
-        if (gameTimeR == LastChanceSecond)
+        UpdateTimer(secondsLeft);
+        if (secondsLeft == LastChanceSecond)
         {
             UpdateStatusMsg(Constants.LAST_CHANCE);
             InstructionPanel?.Owner.SetActive(true);
             GameShell.PlayEffects(Effects.FINAL_CHANCE);
         }
-        if (gameTimeR <= NoMoreBetSecond)
+        if (secondsLeft <= NoMoreBetSecond)
         {
             gameState = GameState.STOP_BETTING;
-            if (gameTimeR == NoMoreBetSecond)
+            if (secondsLeft == NoMoreBetSecond)
             {
                 GameShell.PlayEffects(Effects.NO_MORE_BET);
                 UpdateMsg();
             }
         }
-        if (gameTimeR <= 0) gameState = GameState.STOP_COUNTDOWN;
+        if (secondsLeft <= 0) gameState = GameState.STOP_COUNTDOWN;
     }
 
     /// <summary>Switching on gives the button the enabled picture, runs the extra step, then makes it pressable;
